@@ -7,7 +7,7 @@ namespace Kavel.Engine;
 /// A new scene object joins the active scene as a root. Destruction is deferred to the end of
 /// the frame and takes the children with it. Lookups by type skip inactive objects unless asked.
 /// </remarks>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
