@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kavel.Engine;
+using Kavel.Game.Host;
+
+namespace Kavel.App;
+
+/// <summary>One run of the game: picks the backend, starts the first scene, runs frames, writes the report.</summary>
+public sealed class GameApp(AppOptions options)
+{
+    private readonly Stopwatch wall = new();
+    private string sceneName = "";
+
+    public int Run()
+    {
+        var backend = CreateBackend();
+        using var runtime = new Runtime(backend);
+        wall.Start();
+        sceneName = StartScene(runtime);
+        try
+        {
+            while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
+                runtime.RunFrame();
+        }
+        finally
+        {
+            wall.Stop();
+            if (options.Report is not null)
+                WriteReport(runtime);
+        }
+        return 0;
+    }
+
+    private IBackend CreateBackend()
+    {
+        if (options.Headless)
+            return new HeadlessBackend(options.Fps);
+        throw new StartupException("the window backend has not landed yet; use --headless");
+    }
+
+    private string StartScene(Runtime runtime)
+    {
+        if (options.Level is not null)
+            throw new StartupException("--level needs level loading, which has not landed yet; use --scene");
+        string name = options.Scene ?? "Splash";
+        throw new StartupException($"scene loading has not landed yet (asked for '{name}')");
+    }
+
+    private bool StopConditionMet()
+    {
+        if (options.Frames is long frames && Time.FrameCount >= frames)
+            return true;
+        if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
+            return true;
+        return false;
+    }
+
+    private void WriteReport(Runtime runtime)
+    {
+        var report = new JsonObject
+        {
+            ["scene"] = sceneName,
+            ["edition"] = options.Edition.ToString().ToLowerInvariant(),
+        };
+        RunReport.Fill(report);
+        report["frames"] = Time.FrameCount;
+        report["physicsSteps"] = Time.PhysicsStepCount;
+        report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3);
+        string path = Path.GetFullPath(options.Report!);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.Move(tmp, path, overwrite: true);
+    }
+}
