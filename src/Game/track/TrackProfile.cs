@@ -8,8 +8,11 @@ public sealed class TrackProfile
 {
     private readonly ProfilePoint[] points;
 
-    internal TrackProfile(ProfilePoint[] points)
+    private readonly Vector2[] featureStarts;
+
+    internal TrackProfile(ProfilePoint[] points, Vector2[] featureStarts)
     {
+        this.featureStarts = featureStarts;
         if (points.Length < 2)
             throw new ArgumentException("A profile needs at least two points.", nameof(points));
         this.points = points;
@@ -25,6 +28,10 @@ public sealed class TrackProfile
 
     /// <summary>The samples in riding order.</summary>
     public IReadOnlyList<ProfilePoint> Points => points;
+
+    /// <summary>Where each authored feature starts (its corner before rounding), then where the last one ends.</summary>
+    /// <remarks>Level scenes use these to place zones: the pit of a gap starts at its feature's start.</remarks>
+    public IReadOnlyList<Vector2> FeatureStarts => featureStarts;
 
     /// <summary>Ridden length: the arc length of the whole profile, metres.</summary>
     public float Length => points[^1].Distance;

@@ -16,6 +16,7 @@ public sealed partial class TrackProfileBuilder
     private readonly TrackLine line;
     private readonly string lineName;
     private readonly List<Node> nodes = new();
+    private readonly List<Vector2> featureStarts = new();
     private readonly float spacing;
     private TrackSurface surface;
     private int featureIndex = -1;
@@ -54,6 +55,7 @@ public sealed partial class TrackProfileBuilder
         {
             var f = line.features[featureIndex] ?? throw Fail("empty feature slot");
             surface = f.surface ?? line.surface;
+            featureStarts.Add(End);
             SetJoin(f.cornerRadius >= 0 ? f.cornerRadius : line.cornerRadius);
             Emit(f);
         }
@@ -61,7 +63,8 @@ public sealed partial class TrackProfileBuilder
 
         var rounded = RoundCorners();
         var sampled = Resample(rounded);
-        return new TrackProfile(Finish(sampled));
+        featureStarts.Add(End);
+        return new TrackProfile(Finish(sampled), featureStarts.ToArray());
     }
 
     // The corner at the current end takes this radius unless the previous piece fixed it.
