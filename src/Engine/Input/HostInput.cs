@@ -64,6 +64,9 @@ public static partial class HostInput
     /// <summary>Wheel movement in this frame (y: notches away from the user positive).</summary>
     public static Vector2 mouseScrollDelta => State.ScrollDelta;
 
+    /// <summary>Characters typed in this frame ("" when none; backspace arrives as '\b').</summary>
+    public static string inputString => State.TypedText;
+
     /// <summary>Number of touches readable in this frame, including those that ended in it.</summary>
     public static int touchCount => State.TouchCount;
 

@@ -42,6 +42,12 @@ public sealed partial class InputState
     private Vector2 scrollDelta;
     private int scrollFrame;
 
+    private readonly char[] typed = new char[64];
+    private int typedCount;
+    private int typedFrame;
+    private string typedText = "";
+    private int typedTextFrame;
+
     private Vector3 acceleration;
     private readonly AccelerationEvent[] accelerationEvents = new AccelerationEvent[16];
     private int accelerationEventCount;
@@ -151,6 +157,18 @@ public sealed partial class InputState
         scrollDelta += delta;
     }
 
+    /// <summary>Adds a character typed for the next frame (text fields read them as <see cref="HostInput.inputString"/>).</summary>
+    public void AddTypedChar(char c)
+    {
+        if (typedFrame != WriteFrame)
+        {
+            typedFrame = WriteFrame;
+            typedCount = 0;
+        }
+        if (typedCount < typed.Length)
+            typed[typedCount++] = c;
+    }
+
     /// <summary>Reports an accelerometer reading (units of g) covering <paramref name="deltaTime"/> seconds.</summary>
     public void SetAcceleration(Vector3 value, float deltaTime)
     {
@@ -189,7 +207,9 @@ public sealed partial class InputState
         }
         Array.Clear(padAxes);
         mousePosition = mouseDelta = scrollDelta = Vector2.Zero;
-        mouseMotionFrame = scrollFrame = accelerationFrame = Never;
+        mouseMotionFrame = scrollFrame = accelerationFrame = typedFrame = typedTextFrame = Never;
+        typedCount = 0;
+        typedText = "";
         accelerationEventCount = 0;
         acceleration = NeutralGravity;
         GyroscopeEnabled = false;
@@ -234,6 +254,22 @@ public sealed partial class InputState
     internal Vector2 MouseDelta => mouseMotionFrame == ReadFrame ? mouseDelta : Vector2.Zero;
 
     internal Vector2 ScrollDelta => scrollFrame == ReadFrame ? scrollDelta : Vector2.Zero;
+
+    internal string TypedText
+    {
+        get
+        {
+            if (typedFrame != ReadFrame)
+                return "";
+            // Built once per frame that had typing, so idle frames allocate nothing.
+            if (typedTextFrame != ReadFrame)
+            {
+                typedText = new string(typed, 0, typedCount);
+                typedTextFrame = ReadFrame;
+            }
+            return typedText;
+        }
+    }
 
     internal Vector3 Acceleration => acceleration;
 

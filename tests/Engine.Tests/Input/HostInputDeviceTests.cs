@@ -126,4 +126,15 @@ public sealed class HostInputDeviceTests : IDisposable
         Assert.Equal(0.4f, HostInput.gyro.gravity.X);
         Assert.Equal(Vector3.UnitZ, HostInput.gyro.rotationRate);
     }
+
+    [Fact]
+    public void TypedCharacters_ReadForOneFrame()
+    {
+        State.AddTypedChar('h');
+        State.AddTypedChar('i');
+        runtime.RunFrame();
+        Assert.Equal("hi", HostInput.inputString);
+        runtime.RunFrame();
+        Assert.Equal("", HostInput.inputString);
+    }
 }
