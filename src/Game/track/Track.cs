@@ -60,7 +60,7 @@ public sealed partial class Track : Behaviour
     }
 
     /// <summary>Ground height under the world point (<paramref name="x"/>, <paramref name="z"/>), or null off every line.</summary>
-    /// <remarks>Boxes are not counted. Where lines overlap the highest one counts.</remarks>
+    /// <remarks>Boxes are not counted. Banked stretches count their cross slope. Where lines overlap the highest one counts.</remarks>
     public float? GroundHeightAt(float x, float z)
     {
         var origin = Transform.Position;
@@ -72,15 +72,22 @@ public sealed partial class Track : Behaviour
             if (MathF.Abs(lz - line.z) > line.width / 2f)
                 continue;
             var h = profiles[i].HeightAt(lx);
-            if (h is float y && (best is null || y + origin.Y > best))
-                best = y + origin.Y;
+            if (h is not float y)
+                continue;
+            // a banked stretch rises towards the far side
+            y += (lz - line.z) * MathF.Tan(profiles[i].BankAt(lx) * MathF.PI / 180f) + origin.Y;
+            if (best is null || y > best)
+                best = y;
         }
         return best;
     }
 
+    /// <summary>The layer the generated ground goes on: the track object's own, "Terrain" when it has none.</summary>
+    public int GroundLayer => SceneObject.Layer == Layers.Default ? Layers.Terrain : SceneObject.Layer;
+
     private SceneObject CreateChild(string name)
     {
-        var child = new SceneObject(name) { Layer = SceneObject.Layer };
+        var child = new SceneObject(name) { Layer = GroundLayer };
         child.Transform.SetParent(Transform, false);
         return child;
     }

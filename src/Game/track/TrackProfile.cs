@@ -66,6 +66,19 @@ public sealed class TrackProfile
         return top;
     }
 
+    /// <summary>The bank across the width at <paramref name="x"/> in degrees (0 outside the profile).</summary>
+    public float BankAt(float x)
+    {
+        int i = SegmentAt(x);
+        if (i < 0)
+            return 0f;
+        var a = points[i];
+        var b = points[i + 1];
+        float dx = b.Position.X - a.Position.X;
+        float t = dx < 1e-6f ? 0f : Math.Clamp((x - a.Position.X) / dx, 0f, 1f);
+        return a.Bank + (b.Bank - a.Bank) * t;
+    }
+
     /// <summary>The surface of the segment under <paramref name="x"/>, or null outside the profile.</summary>
     public TrackSurface? SurfaceAt(float x)
     {
