@@ -65,6 +65,31 @@ public class TrackPhysicsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void RaysDownEveryTenCentimetres_HitTheTerrainAtTheProfileHeight(string level)
+    {
+        using var rt = new Runtime(new HeadlessBackend(100));
+        var track = BuildLevelTrack(level);
+        rt.RunFrame(); // colliders join the world
+        int mask = 1 << Layers.Terrain;
+        for (int l = 0; l < track.lines.Length; l++)
+        {
+            var line = track.lines[l];
+            var profile = track.Profiles[l];
+            for (float x = profile.Start.X + 0.05f; x < profile.End.X; x += 0.1f)
+            {
+                float ground = profile.HeightAt(x)!.Value;
+                var from = new Vector3(x, ground + 5f, line.z);
+                // a ray exactly along a shared triangle edge can slip between the two; a hole misses twice
+                bool found = Physics.Raycast(from, -Vector3.UnitY, out var hit, 10f, mask)
+                    || Physics.Raycast(from + new Vector3(1e-3f, 0f, 1e-3f), -Vector3.UnitY, out hit, 10f, mask);
+                Assert.True(found, $"{level}/{line.name}: no ground under x = {x:0.00}");
+                Assert.True(MathF.Abs(hit.point.Y - ground) < 0.05f, $"{level}/{line.name}: ground at x = {x:0.00} is {hit.point.Y:0.00}, profile says {ground:0.00}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void EveryTrackCollider_LiesOnTheTerrainLayer(string level)
     {
         using var rt = new Runtime(new HeadlessBackend());
