@@ -14,6 +14,7 @@ public static class Resources
     private static readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
     private static readonly List<string> LoadingAssets = new();
+    private static readonly HashSet<string> LoadingTemplates = new(StringComparer.Ordinal);
     private static int assetDepth;
     private static string root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
 
@@ -153,9 +154,19 @@ public static class Resources
         string file = ResourcePath.File(root, p, TemplateLoader.Suffix);
         if (!File.Exists(file))
             return null;
-        var template = TemplateLoader.Load(file, p);
-        Templates[p] = template;
-        return template;
+        // A template may place other templates; one that places itself would never end.
+        if (!LoadingTemplates.Add(p))
+            throw new ContentException(p + TemplateLoader.Suffix, null, "template", "the template places itself (directly or through another template)");
+        try
+        {
+            var template = TemplateLoader.Load(file, p);
+            Templates[p] = template;
+            return template;
+        }
+        finally
+        {
+            LoadingTemplates.Remove(p);
+        }
     }
 
     private static void Collect(string dir, string suffix, List<string> paths)
