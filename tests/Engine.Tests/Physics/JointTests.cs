@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Engine.Physics;
+using Phys = Kavel.Engine.Physics.Physics;
 
 namespace Kavel.Engine.Tests.Physics;
 
@@ -7,7 +8,7 @@ public sealed class JointTests : IDisposable
 {
     private readonly PhysicsRig rig = new();
 
-    public JointTests() => Kavel.Engine.Physics.Physics.gravity = Vector3.Zero;
+    public JointTests() => Phys.gravity = Vector3.Zero;
 
     public void Dispose() => rig.Dispose();
 
@@ -191,7 +192,7 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void FixedJoint_HoldsTheRelativePose_AndCanBeDestroyedAtRunTime()
     {
-        Kavel.Engine.Physics.Physics.gravity = new Vector3(0, -9.81f, 0);
+        Phys.gravity = new Vector3(0, -9.81f, 0);
         var post = PhysicsRig.Box("post", Vector3.Zero, Vector3.One);
         post.isKinematic = true;
         var weight = PhysicsRig.Box("weight", new Vector3(2, 0, 0), Vector3.One, 5f);
