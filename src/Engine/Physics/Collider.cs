@@ -45,7 +45,14 @@ public abstract class Collider : Component
     public bool isTrigger
     {
         get => triggerValue;
-        set => triggerValue = value;
+        set
+        {
+            if (triggerValue == value)
+                return;
+            triggerValue = value;
+            // Contacts already made would otherwise outlive the switch.
+            DropContacts();
+        }
     }
 
     /// <summary>Surface material; <see cref="PhysicMaterial.Default"/> when none is set.</summary>
@@ -94,6 +101,13 @@ public abstract class Collider : Component
             }
             return (box.Min, box.Max);
         }
+    }
+
+    internal void DropContacts()
+    {
+        if (Body?.J is { } jb)
+            jb.ClearContactCache();
+        StaticBody?.ClearContactCache();
     }
 
     internal PhysicMaterial EffectiveMaterial => materialValue ?? PhysicMaterial.Default;

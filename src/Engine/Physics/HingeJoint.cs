@@ -188,6 +188,6 @@ public sealed class HingeJoint : Joint
     }
 
     // Solver conventions against ours (checked by the hinge tests).
-    private const float MotorSign = 1f;
-    private const float LimitSign = 1f;
+    private const float MotorSign = -1f;
+    private const float LimitSign = -1f;
 }

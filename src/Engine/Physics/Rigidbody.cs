@@ -113,7 +113,13 @@ public sealed partial class Rigidbody : Component
     public bool detectCollisions
     {
         get => detectValue;
-        set => detectValue = value;
+        set
+        {
+            if (detectValue == value)
+                return;
+            detectValue = value;
+            J?.ClearContactCache();
+        }
     }
 
     /// <summary>World axes the body may not move along or turn about.</summary>

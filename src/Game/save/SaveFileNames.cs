@@ -33,7 +33,7 @@ internal static class SaveFileNames
 
     public static string StringKeyComparer => $"System.Collections.Generic.GenericEqualityComparer`1[{StringArgument}]";
 
-    public static string EnumComparer(string enumArgument) => $"System.Collections.Generic.ObjectEqualityComparer`1[{enumArgument}]";
+    public static string EnumComparer(string enumArgument) => $"System.Collections.Generic.EnumEqualityComparer`1[{enumArgument}]";
 
     /// <summary>True when <paramref name="stored"/> names <paramref name="current"/>, with or without the namespace prefix.</summary>
     public static bool Names(string? stored, string current) =>

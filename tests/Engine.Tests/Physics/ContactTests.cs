@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Engine.Physics;
+using Phys = Kavel.Engine.Physics.Physics;
 
 namespace Kavel.Engine.Tests.Physics;
 
@@ -121,8 +122,8 @@ public sealed class ContactTests : IDisposable
     [Fact]
     public void IgnoredLayerPair_PassesThrough()
     {
-        Kavel.Engine.Physics.Physics.IgnoreLayerCollision(Layers.Props, Layers.Terrain);
-        Assert.True(Kavel.Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Terrain, Layers.Props));
+        Phys.IgnoreLayerCollision(Layers.Props, Layers.Terrain);
+        Assert.True(Phys.GetIgnoreLayerCollision(Layers.Terrain, Layers.Props));
         PhysicsRig.Ground();
         var ball = PhysicsRig.Sphere("ball", new Vector3(0, 1, 0));
         ball.SceneObject.Layer = Layers.Props;

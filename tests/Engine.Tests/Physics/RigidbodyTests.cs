@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Engine.Physics;
+using Phys = Kavel.Engine.Physics.Physics;
 
 namespace Kavel.Engine.Tests.Physics;
 
@@ -23,7 +24,7 @@ public sealed class RigidbodyTests : IDisposable
     public void Gravity_ChangedAtRunTime_PullsTheOtherWay()
     {
         var rb = PhysicsRig.Sphere("ball", Vector3.Zero);
-        Kavel.Engine.Physics.Physics.gravity = new Vector3(9.81f, 0, 0);
+        Phys.gravity = new Vector3(9.81f, 0, 0);
         rig.Seconds(0.5f);
         Assert.True(rb.velocity.X > 4.5f);
         Assert.InRange(rb.velocity.Y, -0.01f, 0.01f);

@@ -41,3 +41,20 @@ public sealed class WakeProbe : Behaviour
 
     protected override void OnDestroy() => Log.Add(label + ":OnDestroy");
 }
+
+/// <summary>Loads <see cref="target"/> from its Update, once.</summary>
+public sealed class SceneSwitcher : Behaviour
+{
+    public string target = "";
+    public LoadSceneMode mode;
+
+    protected override void Update()
+    {
+        if (target.Length == 0)
+            return;
+        var name = target;
+        target = "";
+        SceneManager.LoadScene(name, mode);
+        WakeProbe.Log.Add("switch asked");
+    }
+}

@@ -7,7 +7,7 @@ namespace Kavel.Game.Save.Nrbf;
 /// <remarks>
 /// The root record comes first; every other reference object follows in the order it was first
 /// referred to (breadth first). Strings are written inline where first met and referred to by ID after.
-/// Value types are written inline. A class seen before is written as a class-with-ID record that reuses
+/// Value types are written inline under negative IDs. A class seen before is written as a class-with-ID record that reuses
 /// the first one's member information. Libraries are declared just before their first use.
 /// </remarks>
 internal sealed class NrbfGraphWriter
@@ -148,7 +148,8 @@ internal sealed class NrbfGraphWriter
                 WriteString(s);
                 break;
             case NrbfClass { IsValueType: true } inline:
-                WriteClass(inline, nextId++);
+                // Value types carry negative IDs: nothing can refer to them.
+                WriteClass(inline, -nextId++);
                 break;
             case NrbfNode node:
                 bool known = ids.ContainsKey(node);
