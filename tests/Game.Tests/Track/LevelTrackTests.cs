@@ -1,3 +1,4 @@
+using Kavel.Engine;
 using Kavel.Game.Track;
 
 namespace Kavel.Game.Tests.Track;
@@ -8,17 +9,11 @@ public class LevelTrackTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ShippedTrack_BuildsAndIsBetween250And600MetresLong(string level)
+    public void ShippedLevel_LoadsWithoutErrors_WithAMainLineBetween250And600MetresLong(string level)
     {
-        var lines = LevelTrackFiles.Lines(level);
-        Assert.NotEmpty(lines);
-        var main = TrackProfileBuilder.Build(lines[0]);
-        Assert.InRange(main.Length, 250f, 600f);
-        foreach (var line in lines)
-        {
-            var profile = TrackProfileBuilder.Build(line);
-            var mesh = TrackMeshBuilder.Build(profile, line.z, line.width, line.skirtDepth);
-            Assert.NotEmpty(mesh.ColliderTriangles);
-        }
+        using var rt = new Runtime(new HeadlessBackend());
+        var track = LevelTrackFiles.LoadTrack(level);
+        Assert.InRange(track.Length, 250f, 600f);
+        Assert.Equal(0f, track.lines[0].z);
     }
 }

@@ -8,15 +8,7 @@ public class TrackPhysicsTests
 {
     public static TheoryData<string> Levels => new(LevelTrackFiles.Levels);
 
-    private static Kavel.Game.Track.Track BuildLevelTrack(string level)
-    {
-        var obj = new SceneObject("Track");
-        obj.SetActive(false);
-        var track = obj.AddComponent<Kavel.Game.Track.Track>();
-        track.lines = LevelTrackFiles.Lines(level);
-        obj.SetActive(true);
-        return track;
-    }
+    private static Kavel.Game.Track.Track BuildLevelTrack(string level) => LevelTrackFiles.LoadTrack(level);
 
     private static void Run(Runtime rt, float seconds)
     {
