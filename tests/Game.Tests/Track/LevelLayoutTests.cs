@@ -42,7 +42,7 @@ public class LevelLayoutTests
     }
 
     [Theory]
-    [InlineData("Level_A3")]
+    [InlineData("Level_A4")]
     [InlineData("Level_B2")]
     public void DeathZones_LieInsideThePits_BelowEveryLip(string level)
     {
