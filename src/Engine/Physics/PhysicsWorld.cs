@@ -253,7 +253,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             float vol = 0;
             foreach (var c in rb.Colliders)
             {
-                if (c.isTrigger)
+                if (c.ActsAsTrigger)
                     continue;
                 var scale = c.Transform.LossyScale;
                 float v = c.Volume(scale);
@@ -285,7 +285,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         float shapeMass = 0;
         foreach (var c in rb.Colliders)
         {
-            if (c.isTrigger)
+            if (c.ActsAsTrigger)
                 continue;
             foreach (var s in c.Shapes)
             {
@@ -375,7 +375,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             return false;
         if (Physics.GetIgnoreLayerCollision(a.RegisteredLayer, b.RegisteredLayer))
             return false;
-        if (a.Body is not null && b.Body is not null && jointPairs.Count > 0 && jointPairs.Contains(PairKey(a.Body.Id, b.Body.Id)))
+        // Jointed bodies pass through each other, but their triggers still report.
+        if (!triggersToo && a.Body is not null && b.Body is not null && jointPairs.Count > 0 && jointPairs.Contains(PairKey(a.Body.Id, b.Body.Id)))
             return false;
         return true;
     }
