@@ -26,6 +26,7 @@ public static class Program
 
         DataFolder.Path = DataFolder.Resolve(options.DataDir);
         Log.FilePath = DataFolder.File("kavel.log");
+        SettingsStore.Open();
         GameHost.Edition = options.Edition;
         GameHost.InputScriptPath = options.Input;
         GameHost.RecordPath = options.Record;
@@ -40,6 +41,8 @@ public static class Program
         }
         finally
         {
+            if (SettingsStore.IsDirty)
+                SettingsStore.Save();
             Log.FilePath = null;
         }
     }
