@@ -1,0 +1,90 @@
+namespace Kavel.Engine.Rendering;
+
+/// <summary>Rich text drawn on top of the frame in a rectangle of the window.</summary>
+/// <remarks>
+/// <see cref="Rect"/> is in reference pixels of a <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>
+/// screen with (0, 0) at the top left; positions stretch with the window and sizes scale with its
+/// height, so a label keeps its place and proportion at any window size. Text may carry
+/// &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags (see <see cref="RichText"/>).
+/// </remarks>
+public sealed class Label : Behaviour
+{
+    /// <summary>Width of the reference screen that label rectangles are given in.</summary>
+    public const float ReferenceWidth = 1280f;
+
+    /// <summary>Height of the reference screen that label rectangles are given in.</summary>
+    public const float ReferenceHeight = 720f;
+
+    private string text = "";
+    private readonly List<TextStyleRun> runs = new();
+    private string plain = "";
+
+    /// <summary>The text with its tags.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, text) || value == text)
+                return;
+            text = value;
+            plain = RichText.Parse(value, runs);
+            Version++;
+        }
+    }
+
+    /// <summary>Where the text goes, in reference pixels from the top left.</summary>
+    public Rect Rect { get; set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    /// <summary>Colour of text without a colour tag.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Bold for all of the text (tags can add bold to parts).</summary>
+    public bool Bold { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Draws a soft dark shadow under the text for legibility over the scene.</summary>
+    public bool Shadow { get; set; } = true;
+
+    /// <summary>A box filled behind the rectangle when its alpha is above 0.</summary>
+    public Color BackgroundColor { get; set; } = Color.Clear;
+
+    /// <summary>Labels draw in rising order.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The text without tags.</summary>
+    public string PlainText => plain;
+
+    /// <summary>Style runs over <see cref="PlainText"/>.</summary>
+    public IReadOnlyList<TextStyleRun> Runs => runs;
+
+    /// <summary>Increases whenever the text changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The rectangle in window pixels (top-left origin) for a window of the given size.</summary>
+    public Rect ScreenRect(int screenWidth, int screenHeight)
+    {
+        float sx = screenWidth / ReferenceWidth;
+        float sy = screenHeight / ReferenceHeight;
+        return new Rect(Rect.X * sx, Rect.Y * sy, Rect.Width * sx, Rect.Height * sy);
+    }
+
+    /// <summary>Scale from reference font pixels to window pixels.</summary>
+    public static float FontScale(int screenHeight) => screenHeight / ReferenceHeight;
+
+    // Layout cache owned by the drawing code.
+    internal readonly List<PlacedText> Placed = new();
+    internal (int Version, int Width, int Height, float Size, TextAnchor Align, bool Wrap, bool Bold, Rect Rect) LayoutKey;
+
+    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Labels, this);
+
+    protected override void OnDisable() => RenderRegistry.Labels.Remove(this);
+}

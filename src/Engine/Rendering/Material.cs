@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Kavel.Engine.Rendering;
+
+/// <summary>How a surface is drawn: a shader kind and named colour, float and texture parameters.</summary>
+/// <remarks>
+/// The drawing code reads "_Color" (base colour, multiplied with the texture and vertex colours),
+/// "_MainTex" with <see cref="MainTextureScale"/> and <see cref="MainTextureOffset"/>,
+/// "_EmissionColor" (added, unlit), "_Glossiness" (0…1 highlight), "_TextureStrength" (0 plain
+/// colour … 1 full texture). Other names are kept for game shaders' own use ("_GlowColor",
+/// "_Direction"). Colours are linear.
+/// </remarks>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> colors = new();
+    private readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, Texture2D?> textures = new();
+    private readonly Dictionary<string, Vector4> vectors = new();
+
+    /// <summary>A lit white material.</summary>
+    public Material(string name = "Material", ShaderKind shader = ShaderKind.Lit)
+    {
+        Name = name;
+        Shader = shader;
+        colors["_Color"] = Color.White;
+        colors["_EmissionColor"] = Color.Black;
+        floats["_Glossiness"] = 0.2f;
+        floats["_TextureStrength"] = 1f;
+    }
+
+    /// <summary>A copy of <paramref name="source"/> with its own parameter values.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
+        RenderQueueOffset = source.RenderQueueOffset;
+        MainTextureScale = source.MainTextureScale;
+        MainTextureOffset = source.MainTextureOffset;
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
+        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; set; }
+
+    public ShaderKind Shader { get; set; }
+
+    /// <summary>Draw order among transparent materials: higher draws later.</summary>
+    public int RenderQueueOffset { get; set; }
+
+    /// <summary>True for kinds drawn after opaque geometry.</summary>
+    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Additive;
+
+    /// <summary>The base colour "_Color".</summary>
+    public Color Color
+    {
+        get => colors["_Color"];
+        set => colors["_Color"] = value;
+    }
+
+    /// <summary>The main texture "_MainTex", or null for plain colour.</summary>
+    public Texture2D? MainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
+
+    /// <summary>Texture repeats per texture-coordinate unit (metres on generated shapes).</summary>
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Texture offset, in texture-coordinate units.</summary>
+    public Vector2 MainTextureOffset { get; set; }
+
+    public bool HasProperty(string name) => colors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name) || vectors.ContainsKey(name);
+
+    /// <summary>The colour named, or white when absent.</summary>
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    public void SetColor(string name, Color value) => colors[name] = value;
+
+    /// <summary>The float named, or 0 when absent.</summary>
+    public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    /// <summary>The texture named, or null when absent.</summary>
+    public Texture2D? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTexture(string name, Texture2D? value) => textures[name] = value;
+
+    /// <summary>The vector named, or zero when absent.</summary>
+    public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+
+    public override string ToString() => $"Material '{Name}' ({Shader})";
+}

@@ -1,0 +1,53 @@
+namespace Kavel.Engine;
+
+/// <summary>The window's drawable size and full-screen state.</summary>
+/// <remarks>The window backend updates the size each frame; headless it stays at the size it was given (1280×720).</remarks>
+public static class Screen
+{
+    private static (int Width, int Height, bool FullScreen)? pending;
+
+    static Screen() => Runtime.Created += _ => pending = null;
+
+    /// <summary>Drawable width in pixels.</summary>
+    public static int Width { get; internal set; } = 1280;
+
+    /// <summary>Drawable height in pixels.</summary>
+    public static int Height { get; internal set; } = 720;
+
+    /// <summary>The size of the monitor the window is on, in pixels (the window size headless).</summary>
+    public static (int Width, int Height) DisplaySize { get; internal set; } = (1280, 720);
+
+    /// <summary>Whether the window covers the screen. Setting it asks the backend to switch.</summary>
+    public static bool FullScreen
+    {
+        get => fullScreen;
+        set => pending = (Width, Height, value);
+    }
+
+    private static bool fullScreen;
+
+    /// <summary>Asks the backend to resize the window (and switch full screen); applied at the next frame.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Resolution {width}×{height} must be positive.");
+        pending = (width, height, fullScreen);
+    }
+
+    /// <summary>Takes the pending resize request, if any (for the backend).</summary>
+    internal static bool TakeRequest(out (int Width, int Height, bool FullScreen) request)
+    {
+        request = pending ?? default;
+        bool had = pending.HasValue;
+        pending = null;
+        return had;
+    }
+
+    /// <summary>Records what the window now is (for the backend).</summary>
+    internal static void Set(int width, int height, bool isFullScreen)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        fullScreen = isFullScreen;
+    }
+}
