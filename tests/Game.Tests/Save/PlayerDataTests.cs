@@ -1,4 +1,4 @@
-using System.Numerics;
+using Kavel.Engine;
 using Kavel.Game.Core;
 using Kavel.Game.Levels;
 using Kavel.Game.Save;
@@ -155,7 +155,7 @@ public class PlayerDataTests
         data.SaveLevelData("Level_A1", [true, true, false], 500, 30f);
         data.SetBikePref(TrackType.Dirt, "dj");
         data.SaveCustomBikeData(new("dj", "Lava"));
-        data.SaveCustomPaintData(new("Lava", Vector4.One, Vector4.Zero, Vector4.One, Vector4.Zero));
+        data.SaveCustomPaintData(new("Lava", Color.White, Color.Black, Color.White, Color.Black));
         data.totalPlayTime = TimeSpan.FromMinutes(90);
 
         SaveManager.ClearData(clearCloudSave: true);
@@ -193,13 +193,13 @@ public class PlayerDataTests
         data.SaveCustomBikeData(new("dh", "Green"));
         Assert.Equal([("dh", "Green"), ("dj", "Blue")], data.customBikes!.Select(b => (b.bikeID, b.paintName)));
 
-        var red = new Vector4(1, 0, 0, 0.25f);
+        var red = new Color(1, 0, 0, 0.25f);
         data.SaveCustomPaintData(new("A", red, red, red, red));
         data.SaveCustomPaintData(new("B", red, red, red, red));
-        data.SaveCustomPaintData(new("A", Vector4.One, red, red, red));
+        data.SaveCustomPaintData(new("A", Color.White, red, red, red));
         Assert.Equal(["A", "B"], data.LoadCustomPaintData().Select(p => p.paintName));
-        Assert.Equal(Vector4.One, data.customPaints![0].baseColor);
-        Assert.Equal(new Vector4(1, 0, 0, 1), data.customPaints[0].maskRColor); // alpha dropped, reads 1
+        Assert.Equal(Color.White, data.customPaints![0].baseColor);
+        Assert.Equal(new Color(1, 0, 0, 1), data.customPaints[0].maskRColor); // alpha dropped, reads 1
 
         data.DeleteCustomPaintData("missing");
         data.DeleteCustomPaintData("A");
