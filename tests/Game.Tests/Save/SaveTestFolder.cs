@@ -26,8 +26,8 @@ internal sealed class SaveTestFolder : IDisposable
         CloudDataManager.Reset();
         GameServices.Reset();
         LevelCatalogue.SetEpisodes([]);
-        PlayerReport.LevelName = null;
         Kavel.Game.Host.RunReport.Clear();
+        PlayerReport.LevelName = null;
     }
 
     public void Dispose()
