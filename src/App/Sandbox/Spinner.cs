@@ -9,6 +9,13 @@ public sealed class Spinner : Behaviour
     /// <summary>Turn rate about the local axes, degrees per second.</summary>
     public Vector3 degreesPerSecond = new(0, 90, 0);
 
+    /// <summary>The turn rate, for code that builds spinners (same value as <see cref="degreesPerSecond"/>).</summary>
+    public Vector3 DegreesPerSecond
+    {
+        get => degreesPerSecond;
+        set => degreesPerSecond = value;
+    }
+
     /// <summary>Degrees turned since the start, summed over all axes' magnitudes.</summary>
     public float TotalDegrees { get; private set; }
 

@@ -185,6 +185,30 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Instantiate_SharesEngineResources_AndCopiesStructsWhole()
+    {
+        var original = new SceneObject("Box");
+        var mesh = Kavel.Engine.Rendering.MeshBuilder.Box(Vector3.One);
+        original.AddComponent<Kavel.Engine.Rendering.MeshFilter>().SharedMesh = mesh;
+        var renderer = original.AddComponent<Kavel.Engine.Rendering.MeshRenderer>();
+        var material = new Kavel.Engine.Rendering.Material("Paint");
+        material.SetFloat("_Glossiness", 0.7f);
+        renderer.SharedMaterial = material;
+        var linker = original.AddComponent<Linker>();
+        linker.anchorPoint = new TestPoint { x = 2, marks = [1] };
+
+        var copy = SceneObject.Instantiate(original);
+        var copied = copy.GetComponent<Linker>()!;
+        copied.anchorPoint.marks[0] = 5;
+
+        Assert.Same(mesh, copy.GetComponent<Kavel.Engine.Rendering.MeshFilter>()!.SharedMesh);
+        Assert.Same(material, copy.GetComponent<Kavel.Engine.Rendering.MeshRenderer>()!.SharedMaterial);
+        Assert.Equal(0.7f, material.GetFloat("_Glossiness"));
+        Assert.Equal(2, copied.anchorPoint.x);
+        Assert.Equal(1, linker.anchorPoint.marks[0]);
+    }
+
+    [Fact]
     public void Instantiate_RefusesADestroyedOriginal()
     {
         var obj = new SceneObject("Gone");

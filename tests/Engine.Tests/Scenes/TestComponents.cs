@@ -13,6 +13,7 @@ public sealed class Linker : Behaviour
     public SceneObject? prefab;
     public float speed;
     public TestStep step = new();
+    public TestPoint anchorPoint;
     [SerializeField] private int hidden;
 
     public int Hidden => hidden;
