@@ -1,9 +1,7 @@
 #if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Engine.Physics;
-using Kavel.Game.Camera;
 using Kavel.Game.Core;
-using Kavel.Game.Ui;
 
 namespace Kavel.Game.Levels;
 
@@ -12,13 +10,19 @@ public sealed class TriggerRunFinish : TriggerZoneObject
 {
     private const float CamZoneDelay = 0.3f;
 
+    private static readonly Action<bool> showEndLevel = static shown =>
+        Log.Debug("TriggerRunFinish :: Show EndLevel UI : " + (shown ? "True" : "False"));
+
     private static TriggerRunFinish? instance;
 
     /// <summary>The live finish line of the loaded scene; null when there is none or it was destroyed.</summary>
     public static TriggerRunFinish? Instance => instance is { IsDestroyed: false } ? instance : null;
 
-    /// <summary>A camera zone that frames the finish; driven by the finish line alone.</summary>
-    public CamZone? camZone;
+    /// <summary>A camera zone that frames the finish (a behaviour that is an <see cref="ICamZone"/>); driven by the finish line alone.</summary>
+    public Behaviour? camZone;
+
+    /// <summary>Clears the depth-of-field focus target of the ride camera's post effects; set by the camera while it exists.</summary>
+    public static Action? ClearFocusTarget { get; set; }
 
     /// <summary>Brake the rear wheel on crossing.</summary>
     public bool applyBrakes;
@@ -32,13 +36,13 @@ public sealed class TriggerRunFinish : TriggerZoneObject
         }
         instance = this;
         ZoneSetup();
-        if (camZone is not null)
+        if (camZone is ICamZone zone)
         {
             var box = camZone.GetComponent<BoxCollider>();
             if (box is not null)
                 box.enabled = false;
-            camZone.forceEnabled = true;
-            camZone.slowTime = false;
+            zone.forceEnabled = true;
+            zone.slowTime = false;
         }
     }
 
@@ -53,17 +57,17 @@ public sealed class TriggerRunFinish : TriggerZoneObject
         if (bike is not null && bike.Crashed)
             return;
 
-        if (camZone is not null)
+        if (camZone is ICamZone zone)
         {
-            camZone.waiting = true;
-            camZone.StartRoutine(camZone.DelayedTrigger(other, CamZoneDelay));
-            if (!camZone.trackTarget)
-                CameraController.Instance?.ClearFocusTarget();
+            zone.waiting = true;
+            camZone.StartRoutine(zone.DelayedTrigger(other, CamZoneDelay));
+            if (!zone.trackTarget)
+                ClearFocusTarget?.Invoke();
         }
-        if (applyBrakes && bike?.RearWheel is { } rear)
+        if (applyBrakes && bike?.pBikeControl?.RearWheel is { } rear)
             rear.IsBraking = true;
         gm.OnLevelComplete.Invoke();
-        UIManager.ShowUI("EndLevel", shown => Log.Debug("TriggerRunFinish :: Show EndLevel UI : " + (shown ? "True" : "False")), true);
+        RunLinks.UiManager?.ShowUI("EndLevel", showEndLevel, true);
     }
 }
 #endif

@@ -7,7 +7,7 @@ using Kavel.Game.Core;
 namespace Kavel.Game.Levels;
 
 /// <summary>The start line: crossing it starts the run, and plays its sound at every crossing.</summary>
-public sealed class TriggerRunStart : TriggerZoneObject
+public sealed class TriggerRunStart : TriggerZoneObject, IRunStartTrigger
 {
     private static TriggerRunStart? instance;
 
