@@ -111,7 +111,7 @@ public static class TrackMeshBuilder
             if (edge[i + 1].X - edge[i].X < 1e-5f)
                 continue; // vertical pieces have no side area of their own
             var top = TrackSurfaces.SideColor(pts[i].Surface);
-            var bottom = TrackSurfaces.BaseColor;
+            var bottom = TrackSurfaces.BaseColor(pts[i].Surface);
             var t0 = edge[i];
             var t1 = edge[i + 1];
             var b0 = new Vector3(t0.X, baseY, z);
@@ -136,7 +136,7 @@ public static class TrackMeshBuilder
     private static void AddCap(Geometry b, Vector3 nearTop, Vector3 farTop, float baseY, Vector3 outward, TrackSurface surface)
     {
         var top = TrackSurfaces.SideColor(surface);
-        var bottom = TrackSurfaces.BaseColor;
+        var bottom = TrackSurfaces.BaseColor(surface);
         var nb = new Vector3(nearTop.X, baseY, nearTop.Z);
         var fb = new Vector3(farTop.X, baseY, farTop.Z);
         int v0 = b.Vertex(nb, outward, new Vector2(nb.Z, nb.Y), bottom);

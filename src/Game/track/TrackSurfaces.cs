@@ -16,15 +16,20 @@ public static class TrackSurfaces
         _ => new Vector4(1f, 0f, 1f, 1f),
     };
 
-    /// <summary>Colour of the sides just under the top edge.</summary>
+    /// <summary>Colour of the sides just under the top edge: the earth, stone or timber the top is laid on.</summary>
     public static Vector4 SideColor(TrackSurface surface) => surface switch
     {
-        TrackSurface.Wood => new Vector4(0.45f, 0.32f, 0.20f, 1f),
-        TrackSurface.Concrete => new Vector4(0.52f, 0.52f, 0.50f, 1f),
-        TrackSurface.Rock => new Vector4(0.38f, 0.36f, 0.34f, 1f),
-        _ => new Vector4(0.42f, 0.29f, 0.18f, 1f),
+        TrackSurface.Grass => new Vector4(0.30f, 0.34f, 0.17f, 1f),
+        TrackSurface.Rock => new Vector4(0.40f, 0.39f, 0.37f, 1f),
+        TrackSurface.Wood => new Vector4(0.42f, 0.30f, 0.19f, 1f),
+        TrackSurface.Concrete => new Vector4(0.58f, 0.60f, 0.62f, 1f),
+        _ => new Vector4(0.38f, 0.26f, 0.16f, 1f),
     };
 
-    /// <summary>Colour of the skirt at its base.</summary>
-    public static Vector4 BaseColor => new(0.22f, 0.16f, 0.11f, 1f);
+    /// <summary>Colour of the skirt at its base, darker than the top of the sides.</summary>
+    public static Vector4 BaseColor(TrackSurface surface)
+    {
+        var side = SideColor(surface);
+        return new Vector4(side.X * 0.45f, side.Y * 0.45f, side.Z * 0.45f, 1f);
+    }
 }
