@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Track;
 
@@ -16,6 +17,7 @@ public sealed partial class Track : Behaviour
 
     private readonly List<TrackProfile> profiles = new();
     private readonly List<TrackLine> builtLines = new();
+    private int groundLayer = Layers.Terrain;
 
     /// <summary>The rideable lines; the first is the main line the bike starts on.</summary>
     public TrackLine[] lines = [];
@@ -41,6 +43,7 @@ public sealed partial class Track : Behaviour
         if (IsBuilt)
             return;
         IsBuilt = true;
+        groundLayer = GroundLayer;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i] ?? throw new ContentException($"Track '{SceneObject.Name}': line {i} is empty.");
@@ -83,11 +86,27 @@ public sealed partial class Track : Behaviour
     }
 
     /// <summary>The layer the generated ground goes on: the track object's own, "Terrain" when it has none.</summary>
-    public int GroundLayer => SceneObject.Layer == Layers.Default ? Layers.Terrain : SceneObject.Layer;
+    /// <remarks>
+    /// When the scene's run manager counts other layers as terrain, the lowest of those is used
+    /// instead, so wheels and ground rays always find the track.
+    /// </remarks>
+    public int GroundLayer
+    {
+        get
+        {
+            int layer = SceneObject.Layer == Layers.Default ? Layers.Terrain : SceneObject.Layer;
+            var manager = SceneObject.FindObjectOfType<GameManager>();
+            if (manager is null || manager.terrainLayer == 0 || (manager.terrainLayer & (1 << layer)) != 0)
+                return layer;
+            int terrain = System.Numerics.BitOperations.TrailingZeroCount(manager.terrainLayer);
+            Log.Warning($"Track :: '{SceneObject.Name}' is on layer {Layers.LayerToName(layer)}, which is not terrain; its ground goes on {Layers.LayerToName(terrain)}");
+            return terrain;
+        }
+    }
 
     private SceneObject CreateChild(string name)
     {
-        var child = new SceneObject(name) { Layer = GroundLayer };
+        var child = new SceneObject(name) { Layer = groundLayer };
         child.Transform.SetParent(Transform, false);
         return child;
     }

@@ -1,6 +1,8 @@
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
+using Kavel.Game.Levels;
 
 namespace Kavel.Game.Tests.Track;
 
@@ -42,6 +44,37 @@ public class LevelLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void EachLevel_HasOneStartAndOneFinishLine_AndItsGroundOnTheRunsTerrainLayers(string level)
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var track = LevelTrackFiles.LoadTrack(level);
+
+        Assert.Single(SceneObject.FindObjectsOfType<TriggerRunStart>(includeInactive: true));
+        Assert.Single(SceneObject.FindObjectsOfType<TriggerRunFinish>(includeInactive: true));
+        var manager = Assert.Single(SceneObject.FindObjectsOfType<GameManager>());
+        foreach (var collider in track.SceneObject.GetComponentsInChildren<Kavel.Engine.Physics.MeshCollider>())
+            Assert.True((manager.terrainLayer & (1 << collider.SceneObject.Layer)) != 0, $"{collider.SceneObject.Name} is not on a terrain layer");
+    }
+
+    [Fact]
+    public void TheLapLevel_CountsThreeLaps_AndSwitchesItsFinishLineOnForTheLastPass()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        LevelTrackFiles.LoadTrack("Level_A2");
+        rt.RunFrame();
+
+        var counter = Assert.Single(SceneObject.FindObjectsOfType<LapCounter>());
+        var finish = Assert.Single(SceneObject.FindObjectsOfType<TriggerRunFinish>(includeInactive: true));
+        Assert.Equal(3, counter.noOfLaps);
+        Assert.False(finish.SceneObject.ActiveSelf); // off until the last lap
+        Assert.Contains(finish.SceneObject, counter.lap4On);
+        Assert.NotNull(counter.textMesh);
+        // the finish lies on the side of the counter that the fourth pass, riding back, reaches
+        Assert.True(finish.Transform.Position.X < counter.Transform.Position.X);
+    }
+
+    [Theory]
     [InlineData("Level_A4")]
     [InlineData("Level_B2")]
     public void DeathZones_LieInsideThePits_BelowEveryLip(string level)
@@ -50,6 +83,7 @@ public class LevelLayoutTests
         var track = LevelTrackFiles.LoadTrack(level);
         var zones = Named("DeathZone");
         Assert.NotEmpty(zones);
+        Assert.Equal(zones.Count, SceneObject.FindObjectsOfType<DeathZone>().Count());
         foreach (var zone in zones)
         {
             var p = zone.Transform.Position;
