@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Scenes;
@@ -20,13 +21,17 @@ public class LevelLayoutTests
         using var rt = new Runtime(new HeadlessBackend());
         var track = LevelTrackFiles.LoadTrack(level);
 
-        var spawn = Assert.Single(Named("BikeSpawn")).Transform.Position;
-        var start = Assert.Single(Named("StartLine")).Transform.Position;
-        var finish = Assert.Single(Named("FinishLine")).Transform.Position;
+        // compared along the track: the scenes turn it to run towards -x, the bike's forward
+        var spawnWorld = Assert.Single(Named("BikeSpawn")).Transform.Position;
+        var spawn = track.WorldToTrack(spawnWorld);
+        var start = track.WorldToTrack(Assert.Single(Named("StartLine")).Transform.Position);
+        var finish = track.WorldToTrack(Assert.Single(Named("FinishLine")).Transform.Position);
 
-        float ground = track.GroundHeightAt(spawn.X, spawn.Z)!.Value;
+        float ground = track.GroundHeightAt(spawnWorld.X, spawnWorld.Z)!.Value;
         Assert.InRange(spawn.Y - ground, 0.2f, 1.5f);
         Assert.True(spawn.X < start.X, "the bike starts behind the start line");
+        // the rig rides towards -x as built, so the track must lead that way
+        Assert.True(track.WorldToTrack(spawnWorld - Vector3.UnitX).X > spawn.X, "the track runs against the bike's forward");
         Assert.True(start.X < finish.X, "the start comes before the finish");
         // a lap level is ridden through its middle several times; any other finish is far down the track
         if (Named("LapCounter").Count == 0)
@@ -37,7 +42,7 @@ public class LevelLayoutTests
         {
             var box = line.GetComponent<BoxCollider>()!;
             var p = line.Transform.Position;
-            float floor = track.GroundHeightAt(p.X, 0f)!.Value;
+            float floor = track.GroundHeightAt(p.X, p.Z)!.Value;
             Assert.True(p.Y - box.size.Y / 2 <= floor + 0.1f && p.Y + box.size.Y / 2 >= floor + 3f, $"{line.Name} does not span the riding height");
             Assert.Equal(Layers.GameplayTriggers, line.Layer);
         }
@@ -71,7 +76,8 @@ public class LevelLayoutTests
         Assert.Contains(finish.SceneObject, counter.lap4On);
         Assert.NotNull(counter.textMesh);
         // the finish lies on the side of the counter that the fourth pass, riding back, reaches
-        Assert.True(finish.Transform.Position.X < counter.Transform.Position.X);
+        var track = SceneObject.FindObjectOfType<Kavel.Game.Track.Track>()!;
+        Assert.True(track.WorldToTrack(finish.Transform.Position).X < track.WorldToTrack(counter.Transform.Position).X);
     }
 
     [Theory]
@@ -90,10 +96,10 @@ public class LevelLayoutTests
             var size = zone.GetComponent<BoxCollider>()!.size;
             // the zone's top is under the ground on both sides of the pit, so only a fall into it crashes
             float top = p.Y + size.Y / 2;
-            float before = track.GroundHeightAt(p.X - size.X / 2 - 0.3f, 0f)!.Value;
-            float after = track.GroundHeightAt(p.X + size.X / 2 + 0.3f, 0f)!.Value;
+            float before = track.GroundHeightAt(p.X - size.X / 2 - 0.3f, p.Z)!.Value;
+            float after = track.GroundHeightAt(p.X + size.X / 2 + 0.3f, p.Z)!.Value;
             Assert.True(top < before - 1f && top < after - 1f, $"{zone.Name} reaches up to {top:0.00} beside ground at {before:0.00} and {after:0.00}");
-            Assert.True(p.Y - size.Y / 2 <= track.GroundHeightAt(p.X, 0f)!.Value + 0.05f, $"{zone.Name} floats above the pit floor");
+            Assert.True(p.Y - size.Y / 2 <= track.GroundHeightAt(p.X, p.Z)!.Value + 0.05f, $"{zone.Name} floats above the pit floor");
         }
     }
 }
