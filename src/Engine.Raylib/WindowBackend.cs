@@ -42,6 +42,7 @@ public sealed class WindowBackend : IBackend
 
     public void Start(Runtime runtime)
     {
+        DisplayProbe.Check();
         var flags = ConfigFlags.HighDpiWindow;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;

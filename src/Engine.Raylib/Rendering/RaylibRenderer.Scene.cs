@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kavel.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -19,28 +20,23 @@ internal sealed unsafe partial class RaylibRenderer
         public int MaterialKey;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int OpaqueOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.MaterialKey.CompareTo(b.MaterialKey);
-            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
-        }
+        int c = a.MaterialKey.CompareTo(b.MaterialKey);
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
     }
 
-    private sealed class BackToFront : IComparer<DrawItem>
+    private static int BackToFront(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int q = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
-            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
-        }
+        int q = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
+        return q != 0 ? q : b.Distance.CompareTo(a.Distance);
     }
 
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
-    private readonly OpaqueOrder opaqueOrder = new();
-    private readonly BackToFront backToFront = new();
+    // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate per sort.
+    private readonly Comparison<DrawItem> opaqueOrder = OpaqueOrder;
+    private readonly Comparison<DrawItem> backToFront = BackToFront;
 
     // Lit shader uniform locations.
     private int lBaseColor, lUv, lTexStrength, lEmission, lGloss, lLit, lReceive, lSunDir, lSunColor, lShadowStrength,
@@ -249,8 +245,8 @@ internal sealed unsafe partial class RaylibRenderer
             else
                 opaque.Add(item);
         }
-        opaque.Sort(opaqueOrder);
-        transparent.Sort(backToFront);
+        CollectionsMarshal.AsSpan(opaque).Sort(opaqueOrder);
+        CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
     }
 
     private void SetFrameUniforms(Camera camera, Vector3 sunDir, Vector3 sunColor, Light? sun, PostProcessLayer? layer)

@@ -192,14 +192,21 @@ public sealed class AudioMixerTests : IDisposable
         rig.System.Render(buffer);
         rig.Runtime.RunFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        // One-time costs (the one-shot ending, code warming up) may land in any one window;
+        // a per-frame allocation shows in every window.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            mixer.SetFloat("SFXVol", -i * 0.5f);
-            rig.System.Render(buffer);
-            rig.Runtime.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                mixer.SetFloat("SFXVol", -i * 0.5f);
+                rig.System.Render(buffer);
+                rig.Runtime.RunFrame();
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.NotNull(filter);
     }
 }
