@@ -148,7 +148,7 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         {
             component = obj.AddComponent(type);
         }
-        catch (Exception e) when (e is MissingMethodException or ArgumentException or System.Reflection.TargetInvocationException)
+        catch (Exception e) when (e is MissingMethodException or ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException)
         {
             throw reader.Fail(field + ".$type", $"{type.Name} cannot be added: {e.InnerException?.Message ?? e.Message}", e);
         }

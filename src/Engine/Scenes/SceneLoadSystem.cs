@@ -60,11 +60,13 @@ internal sealed class SceneLoadSystem(Runtime runtime) : IRuntimeSystem
                     r.Roots = SceneReader.Read(r.File, r.Display);
                     r.Operation.progress = 0.9f;
                 }
-                catch (ContentException e)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    // A broken scene must not take the frame loop down with it.
                     queue.RemoveAt(0);
-                    Log.Error($"SceneManager :: {e.Message}");
-                    r.Operation.Finish(e.Message);
+                    string problem = e is ContentException ? e.Message : $"{r.Display}: {e.GetType().Name}: {e.Message}";
+                    Log.Error($"SceneManager :: {problem}");
+                    r.Operation.Finish(problem);
                 }
                 return;
             }

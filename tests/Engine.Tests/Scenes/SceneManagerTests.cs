@@ -207,8 +207,13 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(("Scenes/Broken.scene.json", "x", "Linker.speed"), (e.File, e.ObjectName, e.Field));
 
         var op = SceneManager.LoadSceneAsync("Broken");
+        content.Scene("Unmakeable", """{ "objects": [ { "name": "y", "components": [ { "$type": "Fussy" } ] } ] }""");
+        var op2 = SceneManager.LoadSceneAsync("Unmakeable");
+        runtime.RunFrame();
         runtime.RunFrame();
         Assert.True(op.isDone);
+        Assert.True(op2.isDone);
+        Assert.Contains("refuses to exist", op2.error);
         Assert.Contains("Linker.speed", op.error);
         Assert.Null(op.Scene);
         Assert.Equal("A", SceneManager.GetActiveScene().Name);

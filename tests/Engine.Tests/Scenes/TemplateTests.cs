@@ -91,6 +91,7 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "components": [ { "$type": "NoSuchBehaviour" } ] }""", "A", "components[0].$type", "no type named" },
         { """{ "name": "A", "components": [ { "$type": "TestLevel" } ] }""", "A", "components[0].$type", "is not a Component" },
         { """{ "name": "A", "components": [ { "$type": "Transform" } ] }""", "A", "components[0].$type", "every object has a Transform" },
+        { """{ "name": "A", "components": [ { "$type": "Fussy" } ] }""", "A", "components[0].$type", "Fussy cannot be added: refuses to exist" },
         { """{ "name": "A", "children": [ { "name": "B", "components": [ { "$type": "Linker", "sped": 1 } ] } ] }""", "A/B", "Linker.sped", "has no field 'sped'" },
         { """{ "name": "A", "components": [ { "$type": "Linker", "speed": "fast" } ] }""", "A", "Linker.speed", "expected a number" },
         { """{ "name": "A", "components": [ { "$type": "Linker", "target": { "$ref": "nobody" } } ] }""", "A", "Linker.target", "dangling reference" },
