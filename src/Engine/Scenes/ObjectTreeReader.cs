@@ -36,11 +36,10 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         reader.ObjectName = where;
         if (json.ValueKind != JsonValueKind.Object)
             throw reader.Fail(null, "an object is written as a JSON object { \"name\": …, \"components\": […] }");
-        string name = json.TryGetProperty("name", out var nameJson)
+        string? name = json.TryGetProperty("name", out var nameJson)
             ? reader.Read(nameJson, typeof(string), "name") as string ?? throw reader.Fail("name", "a name cannot be null")
-            : "SceneObject";
-        string path = parent is null ? name : $"{where}/{name}";
-        reader.ObjectName = path;
+            : null;
+        reader.ObjectName = Child(where, name ?? "SceneObject", parent);
         foreach (var p in json.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw reader.Fail(p.Name, $"unknown object key '{p.Name}' (known: {string.Join(", ", ObjectKeys)})");
@@ -49,8 +48,12 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         if (json.TryGetProperty("template", out var templateJson))
             obj = FromTemplate(templateJson);
         else
-            obj = new SceneObject(name, detached: true);
-        obj.Name = name;
+            obj = new SceneObject("SceneObject", detached: true);
+        // A placed template keeps its own name unless the file gives one.
+        if (name is not null)
+            obj.Name = name;
+        string path = Child(where, obj.Name, parent);
+        reader.ObjectName = path;
 
         if (json.TryGetProperty("$id", out var idJson))
             Register(idJson, obj, "$id");
@@ -107,6 +110,8 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         return ValueReader.ConvertObject(target, type)
             ?? throw reader.Fail(field, $"\"{id}\" is a {Describe(target)} and has no {type.Name}");
     }
+
+    private static string Child(string where, string name, Transform? parent) => parent is null ? name : $"{where}/{name}";
 
     private static string Describe(object o) => o is Component c ? c.GetType().Name : "SceneObject";
 

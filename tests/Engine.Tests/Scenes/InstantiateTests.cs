@@ -166,7 +166,8 @@ public sealed class InstantiateTests : IDisposable
         content.Resource("Props/Fence.prefab.json", """
             { "name": "Fence", "children": [
                 { "template": "Props/Post", "name": "Left", "transform": { "position": [-1, 0, 0] } },
-                { "template": "Props/Post", "name": "Right", "$id": "r", "children": [ { "name": "Flag" } ] } ],
+                { "template": "Props/Post", "name": "Right", "$id": "r", "children": [ { "name": "Flag" } ] },
+                { "template": "Props/Post", "active": false } ],
               "components": [ { "$type": "Linker", "target": { "$ref": "r" } } ] }
             """);
 
@@ -182,6 +183,10 @@ public sealed class InstantiateTests : IDisposable
         Assert.NotNull(right.Find("Cap"));
         Assert.NotNull(right.Find("Flag"));
         Assert.Same(right.SceneObject, fence.GetComponent<Linker>()!.target);
+        var unnamed = fence.Transform.GetChild(2).SceneObject;
+        Assert.Equal("Post", unnamed.Name);
+        Assert.False(unnamed.ActiveSelf);
+        Assert.True(Resources.Load<SceneObject>("Props/Post")!.ActiveSelf);
     }
 
     [Fact]
