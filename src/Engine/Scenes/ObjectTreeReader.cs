@@ -13,7 +13,7 @@ internal sealed class ObjectTreeReader : IReferenceResolver
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "$id", "$comment", "name", "tag", "layer", "active", "transform", "components", "children", "template",
+        "$id", "$comment", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides",
     };
 
     private static readonly HashSet<string> TransformKeys = new(StringComparer.Ordinal)
@@ -55,6 +55,12 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         string path = Child(where, obj.Name, parent);
         reader.ObjectName = path;
 
+        if (json.TryGetProperty("overrides", out var overridesJson))
+        {
+            if (templateJson.ValueKind == JsonValueKind.Undefined)
+                throw reader.Fail("overrides", "\"overrides\" changes the components of a placed template; this object has no \"template\"");
+            ReadOverrides(obj, overridesJson, path);
+        }
         if (json.TryGetProperty("$id", out var idJson))
             Register(idJson, obj, "$id");
         if (json.TryGetProperty("tag", out var tagJson))
@@ -134,6 +140,45 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         var copy = Instantiator.CopyTree(template, out _);
         // The template's own active flag is its default; the file's "active" may override it.
         return copy;
+    }
+
+    /// <summary>
+    /// Field changes for components of a placed template: keys are a component type on the root
+    /// ("Kicker") or on a child by path ("Ramp/Lip:Kicker"); values are objects of fields, read in
+    /// the second pass like any component's.
+    /// </summary>
+    private void ReadOverrides(SceneObject obj, JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw reader.Fail("overrides", "expected { \"ComponentType\": { fields… }, \"Child/Path:ComponentType\": { … } }");
+        foreach (var entry in json.EnumerateObject())
+        {
+            string key = entry.Name;
+            if (key == "$comment")
+                continue;
+            string field = "overrides." + key;
+            int colon = key.LastIndexOf(':');
+            var target = obj;
+            string typeName = key;
+            if (colon >= 0)
+            {
+                var child = obj.Transform.Find(key[..colon]);
+                if (child is null)
+                    throw reader.Fail(field, $"the template has no child '{key[..colon]}'");
+                target = child.SceneObject;
+                typeName = key[(colon + 1)..];
+            }
+            var type = reader.ResolveType(typeName, typeof(Component), field);
+            var component = target.GetComponent(type)
+                ?? throw reader.Fail(field, $"'{target.Name}' has no {type.Name} to override");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+                throw reader.Fail(field, "expected an object of fields");
+            if (component is Behaviour b && entry.Value.TryGetProperty("enabled", out var enabledJson)
+                && SerializedMember.Find(component.GetType(), "enabled") is null)
+                b.Enabled = (bool)reader.Read(enabledJson, typeof(bool), field + ".enabled")!;
+            string where = colon >= 0 ? $"{path}/{key[..colon]}" : path;
+            pending.Add((component, entry.Value, where));
+        }
     }
 
     private void ReadComponent(SceneObject obj, JsonElement json, int index, string path)

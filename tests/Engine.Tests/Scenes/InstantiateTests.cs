@@ -165,7 +165,8 @@ public sealed class InstantiateTests : IDisposable
             """);
         content.Resource("Props/Fence.prefab.json", """
             { "name": "Fence", "children": [
-                { "template": "Props/Post", "name": "Left", "transform": { "position": [-1, 0, 0] } },
+                { "template": "Props/Post", "name": "Left", "transform": { "position": [-1, 0, 0] },
+                  "overrides": { "Linker": { "speed": 9, "target": { "$ref": "r" } } } },
                 { "template": "Props/Post", "name": "Right", "$id": "r", "children": [ { "name": "Flag" } ] },
                 { "template": "Props/Post", "active": false } ],
               "components": [ { "$type": "Linker", "target": { "$ref": "r" } } ] }
@@ -180,6 +181,9 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(0, 1, 0), right.LocalPosition);
         Assert.Equal("Prop", right.SceneObject.Tag);
         Assert.Equal(2f, right.SceneObject.GetComponent<Linker>()!.speed);
+        Assert.Equal(9f, left.SceneObject.GetComponent<Linker>()!.speed);
+        Assert.Same(right.SceneObject, left.SceneObject.GetComponent<Linker>()!.target);
+        Assert.Equal(2f, Resources.Load<Linker>("Props/Post")!.speed);
         Assert.NotNull(right.Find("Cap"));
         Assert.NotNull(right.Find("Flag"));
         Assert.Same(right.SceneObject, fence.GetComponent<Linker>()!.target);

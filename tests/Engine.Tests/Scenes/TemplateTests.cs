@@ -105,12 +105,17 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "transform": { "pos": [0, 0, 0] } }""", "A", "transform.pos", "unknown transform key" },
         { """{ "name": "A", "transform": { "rotation": [0, 0, 0, 0] } }""", "A", "transform.rotation", "all zeros" },
         { """{ "name": "A", "template": "Props/Broken" }""", "", "template", "places itself" },
+        { """{ "name": "A", "overrides": { "Linker": { "speed": 1 } } }""", "A", "overrides", "has no \"template\"" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Linker": { } } } ] }""", "A/Plain", "overrides.Linker", "has no Linker to override" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Nope:Linker": { } } } ] }""", "A/Plain", "overrides.Nope:Linker", "has no child 'Nope'" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Kid:WakeProbe": { "lable": "x" } } } ] }""", "A/Plain/Kid", "WakeProbe.lable", "has no field 'lable'" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenTemplates))]
     public void Template_Throws_NamingFileObjectAndField(string json, string obj, string field, string problem)
     {
+        content.Resource("Props/Plain.prefab.json", """{ "name": "Plain", "children": [ { "name": "Kid", "components": [ { "$type": "WakeProbe" } ] } ] }""");
         content.Resource("Props/Broken.prefab.json", json);
 
         var e = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Props/Broken"));
