@@ -60,7 +60,7 @@ public sealed class GameApp(AppOptions options)
             FullScreen = options.Fullscreen,
             ScreenshotPath = options.Frames is null ? null : options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
-        });
+        }, [new RaylibInputDevice(), new RaylibAudioDevice()]);
     }
 
     private string StartScene(Runtime runtime)
