@@ -170,6 +170,22 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(switcher.IsDestroyed);
     }
 
+    [Fact]
+    public void DirectLoads_AskedInOneFrame_ApplyInTheOrderAsked()
+    {
+        var first = new SceneObject("first").AddComponent<SceneSwitcher>();
+        first.target = "A";
+        var second = new SceneObject("second").AddComponent<SceneSwitcher>();
+        second.target = "B";
+        second.mode = LoadSceneMode.Additive;
+
+        runtime.RunFrame();
+
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(SceneManager.GetSceneByName("B"));
+        Assert.Equal(2, SceneManager.sceneCount);
+    }
+
     [Theory]
     [InlineData("Nope")]
     [InlineData("../Scenes/A")]
