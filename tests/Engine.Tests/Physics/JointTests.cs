@@ -194,6 +194,26 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void Hinge_ReconnectedAtRunTime_TurnsAboutItsNewPartner()
+    {
+        var (wheel, hinge) = Wheel();
+        var other = PhysicsRig.Box("other", new Vector3(5, 0, 0), Vector3.One, mass: 1f);
+        hinge.connectedBody = other;
+        rig.Steps(1);
+        other.velocity = new Vector3(0, 2, 0);
+        rig.Seconds(0.5f);
+        // Tied to the box now, not to the kinematic frame: the box swings about the wheel's axle 4 m away.
+        Assert.True(Vector3.Distance(other.position, new Vector3(5, 0, 0)) > 0.3f, "the box should have moved");
+        Assert.InRange(Vector3.Distance(wheel.position, other.position), 3.98f, 4.02f);
+        hinge.connectedBody = null;
+        rig.Steps(1);
+        var held = wheel.position;
+        wheel.velocity = new Vector3(0, 3, 0);
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, held), 0f, 0.02f);
+    }
+
+    [Fact]
     public void SpringJoint_BouncesBackToItsRestLength()
     {
         var anchor = PhysicsRig.Box("post", Vector3.Zero, Vector3.One * 0.2f);
