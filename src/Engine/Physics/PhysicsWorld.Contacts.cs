@@ -297,12 +297,10 @@ public sealed partial class PhysicsWorld
         var rb = c.Body;
         if (rb is not null && rb.SceneObject != c.SceneObject && !rb.IsDestroyed)
         {
-            int before = receivers.Count;
             var more = rb.SceneObject.Components;
             for (int i = 0; i < more.Count; i++)
                 if (more[i] is Behaviour b && !more[i].IsDestroyed)
                     receivers.Add(b);
-            _ = before;
         }
     }
 }
