@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         world.SubstepCount = substeps;
         world.SolverIterations = (Math.Max(1, (iterations + substeps - 1) / substeps), (velocityIterations + substeps - 1) / substeps);
 
+        RefreshHierarchy();
         SyncStaticColliders();
         for (int i = 0; i < bodies.Count; i++)
             PrepareBody(bodies[i], dt);
