@@ -47,14 +47,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Draws interpolated bodies between the previous and the last step.</summary>
     public void AfterPhysics(float interpolation)
     {
+        bool any = false;
+        for (int i = 0; i < bodies.Count && !any; i++)
+            any = bodies[i].interpolation == RigidbodyInterpolation.Interpolate;
+        if (!any)
+            return;
+        // Every body is placed again, parents first: a body under an interpolated parent would
+        // otherwise be dragged off its own pose and read back as a teleport.
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.J is null)
+            if (rb.J is null)
                 continue;
-            var pos = Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation);
-            var rot = Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation);
-            SetTransform(rb, pos, rot);
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+                SetTransform(rb, Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation),
+                    Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation));
+            else
+                SetTransform(rb, rb.CurrPosition, rb.CurrRotation);
         }
     }
 
