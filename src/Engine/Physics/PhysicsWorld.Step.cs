@@ -158,7 +158,9 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position;
         var r = t.Rotation;
-        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-7f)
+        // Round-off through a parent's matrices grows with distance from the origin; only a real move counts.
+        float tolerance = 1e-5f + MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) * 1e-6f;
+        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < tolerance * tolerance && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-6f)
             return;
         j.Orientation = r;
         j.Position = p + Vector3.Transform(rb.centerOfMass, r);
