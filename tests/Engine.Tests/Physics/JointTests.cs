@@ -214,6 +214,30 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void AutomaticConnectedAnchor_IsReadable_BeforeTheFirstStep_AndFollowsAMovedJoint()
+    {
+        Phys.gravity = new Vector3(0, -9.81f, 0);
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One, mass: 10f);
+        frame.isKinematic = true;
+        var wheel = PhysicsRig.Sphere("wheel", new Vector3(1, -0.5f, 0), 0.3f);
+        var hinge = wheel.SceneObject.AddComponent<HingeJoint>();
+        hinge.axis = Vector3.UnitZ;
+        hinge.connectedBody = frame;
+        Assert.Equal(new Vector3(1, -0.5f, 0), hinge.connectedAnchor);
+        rig.Steps(5);
+
+        // Re-seat the joint elsewhere the way bike assembly does: kinematic, anchor off, move, anchor on.
+        wheel.isKinematic = true;
+        hinge.autoConfigureConnectedAnchor = false;
+        wheel.Transform.Position = new Vector3(-1, -0.5f, 0);
+        hinge.autoConfigureConnectedAnchor = true;
+        wheel.isKinematic = false;
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, new Vector3(-1, -0.5f, 0)), 0f, 0.01f);
+        Assert.Equal(-1f, hinge.connectedAnchor.X, 3);
+    }
+
+    [Fact]
     public void SpringJoint_BouncesBackToItsRestLength()
     {
         var anchor = PhysicsRig.Box("post", Vector3.Zero, Vector3.One * 0.2f);
