@@ -60,7 +60,7 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init();
+        renderer.Init(options.Msaa ? 4 : 0);
         PublishScreen();
         foreach (var d in devices)
             d.Start();

@@ -106,7 +106,7 @@ internal sealed partial class RaylibRenderer
         bool dofOn = on && layer!.DepthOfField.Enabled && layer.DepthOfField.Aperture > 0;
         bool motionOn = on && layer!.MotionBlur.Enabled && layer.MotionBlur.Strength > 0 && state.HasPrevious;
         bool gradeOn = !on || layer!.ColorGrading.Enabled;
-        bool aaOn = on && layer!.Antialiasing && !overlay;
+        bool aaOn = on && layer!.Antialiasing && !overlay && Samples == 0; // multisampling already smooths edges
         var grading = on ? layer!.ColorGrading : neutralGrading;
 
         Rlgl.DisableDepthTest();

@@ -149,8 +149,11 @@ internal sealed unsafe partial class RaylibRenderer
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
 
+        bool multisampled = Samples > 0 && state.Msaa.Ensure(vw, vh, Samples);
+        if (!multisampled && Samples > 0)
+            Samples = 0; // the driver refused: stay without for the rest of the run
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(scene.Framebuffer);
+        Rlgl.EnableFramebuffer(multisampled ? state.Msaa.Framebuffer : scene.Framebuffer);
         Rlgl.Viewport(0, 0, vw, vh);
         var clearFlags = camera.ClearFlags;
         var bg = GlMath.Linear4(camera.BackgroundColor);
@@ -195,6 +198,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetCullFace(1);
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
+        if (multisampled)
+            state.Msaa.ResolveInto(scene);
         var viewProj = proj * view;
         RunPost(camera, state, layer, viewProj, vx, vy, vw, vh, overlay);
         state.PreviousViewProjection = viewProj;

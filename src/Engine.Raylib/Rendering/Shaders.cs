@@ -191,7 +191,7 @@ internal static class Shaders
             vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
             float y = dir.y;
             vec3 c;
-            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.45));
+            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(clamp(y * 1.4, 0.0, 1.0), 0.6));
             else c = mix(skyHorizon, skyGround, pow(clamp(-y * 4.0, 0.0, 1.0), 0.6));
             float s = max(dot(dir, -sunDir), 0.0);
             float disc = smoothstep(cos(radians(sunSize * 0.5)), cos(radians(sunSize * 0.35)), s);
