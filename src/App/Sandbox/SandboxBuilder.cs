@@ -63,7 +63,14 @@ public static class SandboxBuilder
         Add("Crate B", MeshCache.Box(new Vector3(0.8f, 0.8f, 0.8f)), wood, new Vector3(-5.6f, TrackHeight(-5.6f) + 1.4f, 0.5f), Quaternion.CreateFromYawPitchRoll(-0.4f, 0, 0));
         Add("Ball", MeshCache.Sphere(0.6f), red, new Vector3(-1.5f, TrackHeight(-1.5f) + 0.6f, -0.8f));
         Add("Pill", MeshCache.Capsule(0.35f, 1.6f), blue, new Vector3(1.5f, TrackHeight(1.5f) + 0.8f, 1f));
-        Add("Drum", MeshCache.Cylinder(0.45f, 1.1f), yellow, new Vector3(4.2f, TrackHeight(4.2f) + 0.55f, -1f));
+        // A paint material: the stripe mask picks the second colour over the base one.
+        var painted = new Material("Painted") { MainTexture = ProceduralTexture.Stripes(64, 3, Color.Black, Color.Red) };
+        painted.SetColor(Material.PaintBase, new Color(0.95f, 0.75f, 0.15f));
+        painted.SetColor(Material.PaintColorR, new Color(0.1f, 0.1f, 0.12f));
+        painted.SetColor(Material.PaintColorG, Color.White);
+        painted.SetColor(Material.PaintColorB, Color.White);
+        painted.SetFloat("_Glossiness", 0.5f);
+        Add("Drum", MeshCache.Cylinder(0.45f, 1.1f), painted, new Vector3(4.2f, TrackHeight(4.2f) + 0.55f, -1f));
         var wheel = Add("Wheel", MeshCache.Torus(0.55f, 0.09f), Paint("Tyre", new Color(0.12f, 0.12f, 0.13f), 0.35f), new Vector3(7.5f, TrackHeight(7.5f) + 0.64f, 0f));
         wheel.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, -180f);
         Add("Marker", MeshCache.Box(new Vector3(0.15f, 2.2f, 0.15f)), white, new Vector3(10f, TrackHeight(10f) + 1.1f, 1.8f));
