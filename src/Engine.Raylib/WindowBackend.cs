@@ -50,7 +50,7 @@ public sealed class WindowBackend : IBackend
             flags |= ConfigFlags.VSyncHint;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(Log.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
