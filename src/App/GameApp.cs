@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kavel.Engine;
 using Kavel.Engine.Raylib;
+using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
 
 namespace Kavel.App;
@@ -59,7 +60,7 @@ public sealed class GameApp(AppOptions options)
             FullScreen = options.Fullscreen,
             ScreenshotPath = options.Frames is null ? null : options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
-        });
+        }, [new RaylibInputDevice(), new RaylibAudioDevice()]);
     }
 
     private string StartScene(Runtime runtime)
@@ -67,12 +68,22 @@ public sealed class GameApp(AppOptions options)
         if (options.Level is not null)
             throw new StartupException("--level needs level loading, which has not landed yet; use --scene");
         string name = options.Scene ?? "Splash";
-        if (name == Sandbox.SandboxBuilder.SceneName)
+        try
         {
-            Sandbox.SandboxBuilder.Build();
-            return name;
+            SceneManager.LoadScene(name);
         }
-        throw new StartupException($"scene loading has not landed yet (asked for '{name}')");
+        catch (ArgumentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        catch (ContentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        // The sandbox's lit set (track slab, props, camera, sun) is built in code on top of its scene file.
+        if (name == Sandbox.SandboxBuilder.SceneName)
+            Sandbox.SandboxBuilder.Build();
+        return SceneManager.GetActiveScene().Name;
     }
 
     private bool StopConditionMet()

@@ -62,8 +62,8 @@ public sealed class WindowBackend : IBackend
             SetFullScreen(true);
         renderer.Init(options.Msaa ? 4 : 0);
         PublishScreen();
-        foreach (var d in devices)
-            d.Start();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Start();
         clock.Start();
         lastTime = 0;
     }
@@ -78,8 +78,8 @@ public sealed class WindowBackend : IBackend
                 RL.SetWindowSize(request.Width, request.Height);
         }
         PublishScreen();
-        foreach (var d in devices)
-            d.BeginFrame();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
         double dt = now - lastTime;
         lastTime = now;
@@ -103,8 +103,8 @@ public sealed class WindowBackend : IBackend
             WriteScreenshot(shot);
         }
         RL.EndDrawing();
-        foreach (var d in devices)
-            d.EndFrame();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].EndFrame();
         if (RL.WindowShouldClose())
             CloseRequested = true;
     }
@@ -155,8 +155,8 @@ public sealed class WindowBackend : IBackend
         if (!started)
             return;
         started = false;
-        foreach (var d in devices)
-            d.Stop();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Stop();
         renderer.Dispose();
         RL.CloseWindow();
     }

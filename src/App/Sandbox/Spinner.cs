@@ -3,10 +3,26 @@ using Kavel.Engine;
 
 namespace Kavel.App.Sandbox;
 
-/// <summary>Turns its object at a steady rate (degrees a second about local x, y, z).</summary>
+/// <summary>Turns its object at a steady rate in scaled time.</summary>
 public sealed class Spinner : Behaviour
 {
-    public Vector3 DegreesPerSecond { get; set; }
+    /// <summary>Turn rate about the local axes, degrees per second.</summary>
+    public Vector3 degreesPerSecond = new(0, 90, 0);
 
-    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    /// <summary>The turn rate, for code that builds spinners (same value as <see cref="degreesPerSecond"/>).</summary>
+    public Vector3 DegreesPerSecond
+    {
+        get => degreesPerSecond;
+        set => degreesPerSecond = value;
+    }
+
+    /// <summary>Degrees turned since the start, summed over all axes' magnitudes.</summary>
+    public float TotalDegrees { get; private set; }
+
+    protected override void Update()
+    {
+        var step = degreesPerSecond * Time.DeltaTime;
+        Transform.Rotate(step);
+        TotalDegrees += MathF.Abs(step.X) + MathF.Abs(step.Y) + MathF.Abs(step.Z);
+    }
 }
