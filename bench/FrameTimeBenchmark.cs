@@ -38,7 +38,29 @@ public class FrameTimeBenchmark
         return rt;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames and prints the median and 95th-percentile frame time, draw calls and allocations.</summary>
+    private static void Measure(Runtime rt, int frames, string level)
+    {
+        var times = new double[Math.Max(1, frames)];
+        long drawCalls = 0, triangles = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var watch = new Stopwatch();
+        for (int i = 0; i < times.Length; i++)
+        {
+            watch.Restart();
+            rt.RunFrame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+            drawCalls += RenderStats.DrawCalls;
+            triangles += RenderStats.Triangles;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        double median = times[times.Length / 2];
+        double p95 = times[(int)(times.Length * 0.95)];
+        Console.WriteLine($"  {level,-6} median {median,7:0.00} ms ({1000 / median,4:0} fps)  p95 {p95,7:0.00} ms  " +
+            $"{drawCalls / times.Length} draw calls  {triangles / times.Length} triangles  {allocated / (double)times.Length:0} B allocated a frame");
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames at each quality level and prints the median and 95th-percentile frame time, draw calls and allocations.</summary>
     public static int RunStandalone(int frames)
     {
         Runtime rt;
@@ -54,28 +76,14 @@ public class FrameTimeBenchmark
         using (rt)
         {
             rt.Run(120);
-            var times = new double[Math.Max(1, frames)];
-            long drawCalls = 0, triangles = 0;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            var watch = new Stopwatch();
-            for (int i = 0; i < times.Length; i++)
+            Console.WriteLine($"sandbox 1280x720, {frames} frames per quality level after warm-up");
+            for (int level = QualitySettings.LevelCount - 1; level >= 0; level--)
             {
-                watch.Restart();
-                rt.RunFrame();
-                times[i] = watch.Elapsed.TotalMilliseconds;
-                drawCalls += RenderStats.DrawCalls;
-                triangles += RenderStats.Triangles;
+                QualitySettings.SetLevel(level);
+                SceneObject.FindObjectOfType<PostProcessLayer>()?.ApplyQuality(level);
+                rt.Run(30);
+                Measure(rt, frames, QualitySettings.Names[level]);
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Array.Sort(times);
-            double median = times[times.Length / 2];
-            double p95 = times[(int)(times.Length * 0.95)];
-            Console.WriteLine($"sandbox 1280x720, {times.Length} frames after 120 warm-up frames");
-            Console.WriteLine($"  median frame   {median:0.00} ms ({1000 / median:0} fps)");
-            Console.WriteLine($"  95th percentile {p95:0.00} ms");
-            Console.WriteLine($"  draw calls     {drawCalls / times.Length} a frame (shadow pass included)");
-            Console.WriteLine($"  triangles      {triangles / times.Length} a frame");
-            Console.WriteLine($"  allocated      {allocated / (double)times.Length:0} bytes a frame");
         }
         return 0;
     }
