@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kavel.Engine;
+using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
 
 namespace Kavel.App;
@@ -44,7 +45,19 @@ public sealed class GameApp(AppOptions options)
         if (options.Level is not null)
             throw new StartupException("--level needs level loading, which has not landed yet; use --scene");
         string name = options.Scene ?? "Splash";
-        throw new StartupException($"scene loading has not landed yet (asked for '{name}')");
+        try
+        {
+            SceneManager.LoadScene(name);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        catch (ContentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        return SceneManager.GetActiveScene().Name;
     }
 
     private bool StopConditionMet()

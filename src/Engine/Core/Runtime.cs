@@ -56,6 +56,9 @@ public sealed class Runtime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>True while <see cref="RunFrame"/> is running (loads requested then wait for the frame's end).</summary>
+    internal bool InFrame { get; private set; }
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Adds an engine system; systems run in the order added.</summary>
@@ -107,6 +110,19 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
+    {
+        InFrame = true;
+        try
+        {
+            RunFrameInner();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrameInner()
     {
         double dt = Backend.BeginFrame();
         if (double.IsNaN(dt) || dt < 0)
