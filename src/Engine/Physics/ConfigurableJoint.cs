@@ -26,7 +26,8 @@ public sealed class ConfigurableJoint : Joint
     private BallSocket? ball;
     private Quaternion jointFrame = Quaternion.Identity;
     private Quaternion startRelative = Quaternion.Identity;
-    private bool linearConstraintsOnAnchor;
+    private readonly List<(PointOnPlane Plane, int Axis, LinearLimit Limit)> planes = new(3);
+    private bool anchorMoved;
 
     /// <summary>The joint's y axis in this object's local space (made square to <see cref="Joint.axis"/>).</summary>
     public Vector3 secondaryAxis
@@ -129,7 +130,8 @@ public sealed class ConfigurableJoint : Joint
         var rot = own.rotation;
         var axesW = new[] { Vector3.Transform(x, rot), Vector3.Transform(y, rot), Vector3.Transform(z, rot) };
         var motions = new[] { xm, ym, zm };
-        linearConstraintsOnAnchor = false;
+        planes.Clear();
+        anchorMoved = false;
         ball = null;
         if (xm == ConfigurableJointMotion.Locked && ym == ConfigurableJointMotion.Locked && zm == ConfigurableJointMotion.Locked)
         {
@@ -147,7 +149,7 @@ public sealed class ConfigurableJoint : Joint
                 var limit = motions[i] == ConfigurableJointMotion.Locked ? LinearLimit.Fixed : LinearLimit.FromMinMax(-l, l);
                 var plane = Add<PointOnPlane>(world, ownBody, connectedBody);
                 plane.Initialize(axesW[i], a, c, limit);
-                linearConstraintsOnAnchor = true;
+                planes.Add((plane, i, limit));
             }
         }
 
@@ -185,8 +187,8 @@ public sealed class ConfigurableJoint : Joint
             MarkDirty();
         else if (ball is not null)
             ball.Anchor2 = ConnectedAnchorWorld;
-        else if (linearConstraintsOnAnchor)
-            MarkDirty();
+        else
+            anchorMoved = planes.Count > 0;
     }
 
     internal override void Drive(float dt)
@@ -197,6 +199,8 @@ public sealed class ConfigurableJoint : Joint
         var other = connectedBody;
         if (ball is not null)
             ball.Anchor2 = ConnectedAnchorWorld;
+        if (anchorMoved)
+            MovePlanes(own);
         DriveLinear(own, other, dt);
         DriveAngular(own, other, dt);
     }
@@ -264,7 +268,22 @@ public sealed class ConfigurableJoint : Joint
             JointDriveMath.ApplyTorque(own, other, torque, dt);
     }
 
-    protected override void OnTeardown() => ball = null;
+    /// <summary>Re-seats the axis constraints on the moved connected anchor (the same constraints, nothing rebuilt).</summary>
+    private void MovePlanes(Rigidbody own)
+    {
+        anchorMoved = false;
+        var frame = own.rotation * jointFrame;
+        var a = AnchorWorld;
+        var c = ConnectedAnchorWorld;
+        foreach (var (plane, axisIndex, limit) in planes)
+            plane.Initialize(Vector3.Transform(Axis(axisIndex), frame), a, c, limit);
+    }
+
+    protected override void OnTeardown()
+    {
+        ball = null;
+        planes.Clear();
+    }
 
     private Quaternion Relative(Rigidbody own)
     {

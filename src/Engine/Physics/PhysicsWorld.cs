@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public PhysicsWorld()
     {
         world = new World();
-        world.AllowDeactivation = false;
+        // Static colliders must sleep to leave the broad phase's per-step update; gameplay bodies never do (see AddBody).
+        world.AllowDeactivation = true;
         world.Gravity = Physics.gravity;
         filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
@@ -82,6 +83,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         var j = world.CreateRigidBody();
         j.Tag = rb;
         j.Damping = (0f, 0f);
+        j.DeactivationThreshold = (0f, 0f);
+        j.DeactivationTime = TimeSpan.MaxValue;
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = rb.useGravity && !rb.isKinematic;
         j.Orientation = t.Rotation;
@@ -169,6 +172,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             var j = world.CreateRigidBody();
             j.Tag = c;
             j.MotionType = MotionType.Static;
+            j.DeactivationTime = TimeSpan.Zero;
             c.StaticPosition = c.Transform.Position;
             c.StaticRotation = c.Transform.Rotation;
             j.Orientation = c.StaticRotation;
@@ -249,7 +253,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             float vol = 0;
             foreach (var c in rb.Colliders)
             {
-                if (c.isTrigger)
+                if (c.ActsAsTrigger)
                     continue;
                 var scale = c.Transform.LossyScale;
                 float v = c.Volume(scale);
@@ -281,7 +285,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         float shapeMass = 0;
         foreach (var c in rb.Colliders)
         {
-            if (c.isTrigger)
+            if (c.ActsAsTrigger)
                 continue;
             foreach (var s in c.Shapes)
             {
@@ -371,7 +375,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             return false;
         if (Physics.GetIgnoreLayerCollision(a.RegisteredLayer, b.RegisteredLayer))
             return false;
-        if (a.Body is not null && b.Body is not null && jointPairs.Count > 0 && jointPairs.Contains(PairKey(a.Body.Id, b.Body.Id)))
+        // Jointed bodies pass through each other, but their triggers still report.
+        if (!triggersToo && a.Body is not null && b.Body is not null && jointPairs.Count > 0 && jointPairs.Contains(PairKey(a.Body.Id, b.Body.Id)))
             return false;
         return true;
     }

@@ -23,6 +23,7 @@ public sealed partial class Rigidbody : Component
     private RigidbodyConstraints constraintsValue;
     private Vector3 comValue;
     private bool autoCom = true;
+    private Vector3 heldVelocity, heldAngularVelocity;
     private int solverIterationsValue = Physics.defaultSolverIterations;
     private int solverVelocityIterationsValue = Physics.defaultSolverVelocityIterations;
 
@@ -87,13 +88,13 @@ public sealed partial class Rigidbody : Component
             kinematicValue = value;
             if (J is not null)
             {
-                var v = J.Velocity;
-                var w = J.AngularVelocity;
                 J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                J.Velocity = value ? Vector3.Zero : v;
-                J.AngularVelocity = value ? Vector3.Zero : w;
+                // Velocities set while kinematic are kept for the moment the body is released.
+                J.Velocity = value ? Vector3.Zero : Mask(heldVelocity, constraintsValue, linear: true);
+                J.AngularVelocity = value ? Vector3.Zero : Mask(heldAngularVelocity, constraintsValue, linear: false);
                 J.AffectedByGravity = gravityValue && !value;
             }
+            heldVelocity = heldAngularVelocity = Vector3.Zero;
         }
     }
 
@@ -170,10 +171,14 @@ public sealed partial class Rigidbody : Component
     /// <summary>Linear velocity in m/s, world space.</summary>
     public Vector3 velocity
     {
-        get => J is null ? Vector3.Zero : J.Velocity;
+        get => J is null ? Vector3.Zero : kinematicValue ? heldVelocity : J.Velocity;
         set
         {
-            if (J is not null && !kinematicValue)
+            if (!IsFinite(value))
+                return;
+            if (kinematicValue)
+                heldVelocity = value;
+            else if (J is not null)
                 J.Velocity = Mask(value, constraintsValue, linear: true);
         }
     }
@@ -181,10 +186,14 @@ public sealed partial class Rigidbody : Component
     /// <summary>Angular velocity in rad/s about world axes.</summary>
     public Vector3 angularVelocity
     {
-        get => J is null ? Vector3.Zero : J.AngularVelocity;
+        get => J is null ? Vector3.Zero : kinematicValue ? heldAngularVelocity : J.AngularVelocity;
         set
         {
-            if (J is not null && !kinematicValue)
+            if (!IsFinite(value))
+                return;
+            if (kinematicValue)
+                heldAngularVelocity = value;
+            else if (J is not null)
                 J.AngularVelocity = Mask(value, constraintsValue, linear: false);
         }
     }

@@ -131,6 +131,28 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void MovingTheConnectedAnchor_OfALimitedAxis_KeepsTheLimitAroundTheNewPoint()
+    {
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One, mass: 100f);
+        frame.isKinematic = true;
+        var (m, j) = Slider(frame);
+        j.xMotion = ConfigurableJointMotion.Limited;
+        j.yMotion = ConfigurableJointMotion.Locked;
+        j.linearLimit = new SoftJointLimit { limit = 0.1f };
+        Phys.gravity = new Vector3(-9.81f, 0, 0);
+        rig.Seconds(0.5f);
+        Assert.InRange(m.position.X, -0.11f, -0.09f);
+        for (int i = 1; i <= 50; i++)
+        {
+            j.connectedAnchor = new Vector3(0.01f * i, 0.004f * i, 0);
+            rig.Steps(1);
+        }
+        rig.Seconds(0.5f);
+        Assert.InRange(m.position.X, 0.5f - 0.11f, 0.5f - 0.09f);
+        Assert.InRange(m.position.Y, 0.19f, 0.21f);
+    }
+
+    [Fact]
     public void ConfigurableDrive_MaximumForce_ClampsTheDrive()
     {
         var (m, j) = Slider(null);

@@ -145,6 +145,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void VelocitySetWhileKinematic_IsAppliedWhenTheBodyIsReleased()
+    {
+        var rb = PhysicsRig.Sphere("ball", Vector3.Zero);
+        rb.useGravity = false;
+        rb.isKinematic = true;
+        rb.velocity = new Vector3(3, 0, 0);
+        rig.Steps(5);
+        Assert.Equal(Vector3.Zero, rb.position);
+        rb.isKinematic = false;
+        rig.Seconds(1f);
+        Assert.InRange(rb.position.X, 2.95f, 3.05f);
+    }
+
+    [Fact]
     public void MovingTheTransform_TeleportsTheBody()
     {
         var rb = PhysicsRig.Sphere("ball", Vector3.Zero);
