@@ -100,8 +100,7 @@ public sealed class WheelController : Behaviour
         if (pedalOnGround)
         {
             rb.angularDrag = 0.2f;
-            joint.motor = pedallingMotor;
-            joint.useMotor = true;
+            ApplyPedalMotor(joint);
         }
         else if (IsBraking)
         {
@@ -128,6 +127,25 @@ public sealed class WheelController : Behaviour
         SpraySpeed = IsOnTheGround ? rb.velocity.Length() * (IsBraking ? 2f : 1f) : 0f;
 
         Speed = joint.velocity / 360f;
+    }
+
+    // A free-spinning pedal motor only pushes: at or past its target speed the hinge runs free,
+    // so pedalling downhill never holds the bike back. Judged here once per step.
+    private void ApplyPedalMotor(HingeJoint hinge)
+    {
+        var m = pedallingMotor;
+        if (m.freeSpin)
+        {
+            float v = hinge.velocity, target = m.targetVelocity;
+            if (target == 0f || (MathF.Sign(v) == MathF.Sign(target) && MathF.Abs(v) >= MathF.Abs(target)))
+            {
+                hinge.useMotor = false;
+                return;
+            }
+            m.freeSpin = false;
+        }
+        hinge.motor = m;
+        hinge.useMotor = true;
     }
 
     protected override void OnCollisionEnter(Collision collision)
