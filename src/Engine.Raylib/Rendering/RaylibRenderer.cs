@@ -105,7 +105,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
             RenderCamera(cameras[i], width, height);
         Begin2D(width, height);
-        DrawLabels(width, height);
+        DrawOverlay(width, height);
         Rlgl.DrawRenderBatchActive();
         if (frame % 300 == 0)
         {
