@@ -149,7 +149,6 @@ internal sealed unsafe partial class RaylibRenderer
         scene.Ensure(vw, vh);
 
         float aspect = vw / (float)vh;
-        var t = camera.Transform;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
