@@ -15,12 +15,12 @@ public sealed class MeshFilter : Component
     /// <summary>A generated shape used while no mesh was set in code.</summary>
     public PrimitiveType Primitive { get; set; }
 
-    /// <summary>The mesh, possibly shared with other filters.</summary>
-    [IgnoreDataMember]
+    /// <summary>The mesh, possibly shared with other filters (copies of the object share it too).</summary>
     public Mesh? SharedMesh
     {
         get => mesh ?? (Primitive == PrimitiveType.None ? null : MeshCache.Unit(Primitive));
-        set => mesh = value;
+        // Handing back the primitive's own mesh (as copying an object does) keeps it a primitive.
+        set => mesh = Primitive != PrimitiveType.None && ReferenceEquals(value, MeshCache.Unit(Primitive)) ? null : value;
     }
 
     /// <summary>The mesh (alias of <see cref="SharedMesh"/>).</summary>
