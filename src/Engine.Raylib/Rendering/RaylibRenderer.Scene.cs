@@ -40,7 +40,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     // Lit shader uniform locations.
     private int lBaseColor, lUv, lTexStrength, lEmission, lGloss, lLit, lReceive, lSunDir, lSunColor, lShadowStrength,
-        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
+        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lDoubleSided, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
     private int sCamRight, sCamUp, sCamForward, sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
 
     private void CacheLocations()
@@ -68,6 +68,7 @@ internal sealed unsafe partial class RaylibRenderer
         lLightVP = lit.Loc("lightVP");
         lShadowMap = lit.Loc("shadowMap");
         lPaintOn = lit.Loc("paintOn");
+        lDoubleSided = lit.Loc("doubleSided");
         lPaintBase = lit.Loc("paintBase");
         lPaintR = lit.Loc("paintR");
         lPaintG = lit.Loc("paintG");
@@ -364,6 +365,9 @@ internal sealed unsafe partial class RaylibRenderer
             lit.Set(lPaintG, GlMath.Linear4(mat.GetColor(Material.PaintColorG)));
             lit.Set(lPaintB, GlMath.Linear4(mat.GetColor(Material.PaintColorB)));
         }
+        lit.Set(lDoubleSided, mat.DoubleSided ? 1f : 0f);
+        if (mat.DoubleSided)
+            Rlgl.DisableBackfaceCulling();
         litMaterial.Maps[0].Texture = textures.Get(tex);
         litMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         var parts = item.Gpu.Parts;
@@ -373,6 +377,8 @@ internal sealed unsafe partial class RaylibRenderer
             RenderStats.DrawCalls++;
             RenderStats.Triangles += parts[p].TriangleCount;
         }
+        if (mat.DoubleSided)
+            Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSky(Camera camera, float aspect, Vector3 sunDir, Vector3 sunColor, PostProcessLayer? layer)

@@ -62,6 +62,7 @@ public sealed class Material : DataAsset
         Name = source.Name;
         Shader = source.Shader;
         RenderQueueOffset = source.RenderQueueOffset;
+        DoubleSided = source.DoubleSided;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
         pattern = source.pattern;
@@ -73,6 +74,9 @@ public sealed class Material : DataAsset
     }
 
     public ShaderKind Shader { get; set; }
+
+    /// <summary>Draws both sides of each triangle (sky domes seen from inside, thin foliage cards).</summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>Draw order among transparent materials: higher draws later.</summary>
     public int RenderQueueOffset { get; set; }

@@ -23,7 +23,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var sun = new SceneObject("sun");
         sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.8f, 0.4f)), Vector3.UnitY);
         sun.AddComponent<Light>();
-        Add(MeshCache.Plane(60, 60), new Material("floor") { Color = new Color(0.55f, 0.55f, 0.52f) }, Vector3.Zero);
+        Add(MeshCache.Plane(60, 60), new Material("floor") { Color = new Color(0.55f, 0.55f, 0.52f), DoubleSided = true }, Vector3.Zero);
         Add(MeshCache.Box(new Vector3(1.4f, 1.4f, 1.4f)), new Material("red") { Color = new Color(0.9f, 0.1f, 0.08f) }, new Vector3(0, 0.7f, 0));
         var dust = new SceneObject("dust").AddComponent<ParticleSystem>();
         dust.Transform.Position = new Vector3(2, 0.2f, 0);
@@ -106,6 +106,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(icon.G > 200 && icon.R < 60, $"the screen image should cover the bottom-left corner in green, got {icon}");
                 var floor = At(pixels, Width / 2, Height - 10);
                 Assert.True(Math.Abs(floor.R - floor.G) < 40, $"the floor in front should be grey, got {floor}");
+                // The floor is double-sided: its upper face must still be lit from above, not turned away.
+                Assert.True(floor.G > 100, $"the sunlit floor is too dark ({floor}): a double-sided face took the wrong normal");
                 int clusters = pixels.Select(p => (p.R >> 4, p.G >> 4, p.B >> 4)).Distinct().Count();
                 Assert.True(clusters >= 24, $"only {clusters} colour clusters: the image is nearly flat");
                 // Lit faces differ from faces turned from the sun: the box shows at least two distinct reds.
