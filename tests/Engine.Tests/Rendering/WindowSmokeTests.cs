@@ -126,6 +126,40 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ResolutionRequest_ResizesTheWindowAndTheImage()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"kavel-resize-{Guid.NewGuid():N}.png");
+        if (!TryOpen(new WindowOptions { Width = Width, Height = Height, VSync = false, ScreenshotPath = path, ScreenshotFrame = 20 }, out var rt))
+            return;
+        try
+        {
+            using (rt)
+            {
+                BuildScene();
+                rt!.Run(5);
+                Screen.SetResolution(480, 270, false);
+                rt.Run(15);
+                Assert.Equal((480, 270), (Screen.Width, Screen.Height));
+            }
+            var image = RL.LoadImage(path);
+            try
+            {
+                Assert.Equal((480, 270), (image.Width, image.Height));
+                var centre = RL.GetImageColor(image, 240, 135 + 15);
+                Assert.True(centre.R > 1.5f * centre.G, $"after the resize the box should still fill the centre, got {centre.R},{centre.G},{centre.B}");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void SteadyFrames_AllocateNothingWhileDrawing()
     {
         if (!TryOpen(new WindowOptions { Width = Width, Height = Height, VSync = false, Resizable = false }, out var rt))
