@@ -81,7 +81,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets a collider's pairs; surviving partners of trigger pairs get their exit.</summary>
     private void ForgetContacts(Collider c)
     {
-        foreach (var kv in triggersBefore)
+        // The pairs found by the last step are the ones still open; older ones have had their exit.
+        foreach (var kv in triggersNow)
             if (kv.Value.A == c || kv.Value.B == c)
                 triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
         RemoveWhere(triggersBefore, c);

@@ -104,18 +104,37 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, log.Count("exit Terrain"));
     }
 
-    [Fact]
-    public void DisablingACollider_InsideATrigger_SendsExitToTheZone()
+    [Theory]
+    [InlineData(1)] // disabled the step after it entered
+    [InlineData(5)] // disabled well inside
+    public void DisablingACollider_InsideATrigger_SendsOneExitToTheZone(int stepsInside)
     {
         var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4));
         zone.isTrigger = true;
         var log = zone.SceneObject.AddComponent<Recorder>();
         var ball = PhysicsRig.Sphere("ball", Vector3.Zero, 0.25f);
         ball.useGravity = false;
-        rig.Steps(3);
+        rig.Steps(stepsInside);
         ball.GetComponent<SphereCollider>()!.enabled = false;
         rig.Steps(3);
         Assert.Equal(1, log.Count("enter ball"));
+        Assert.Equal(1, log.Count("exit ball"));
+    }
+
+    [Fact]
+    public void DisablingACollider_AfterItLeftTheTrigger_SendsNoSecondExit()
+    {
+        var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(1, 4, 4));
+        zone.isTrigger = true;
+        var log = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(-1, 0, 0), 0.25f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(10, 0, 0);
+        // In at about step 3, out at about step 18: stop just after the exit.
+        while (log.Count("exit") == 0)
+            rig.Steps(1);
+        ball.GetComponent<SphereCollider>()!.enabled = false;
+        rig.Steps(3);
         Assert.Equal(1, log.Count("exit ball"));
     }
 
