@@ -219,6 +219,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             RebuildBody(c.Body);
         else if (c.StaticBody is not null)
         {
+            CarryContacts(c);
             ClearShapes(c, c.StaticBody);
             BuildShapes(c, c.StaticBody, Vector3.Zero, Quaternion.Identity);
         }
@@ -247,7 +248,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         var origin = knownOrigin ?? rb.position;
         var rot = (Quaternion)j.Orientation;
         foreach (var c in rb.Colliders)
+        {
+            CarryContacts(c);
             ClearShapes(c, j);
+        }
 
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         var bodyPos = rb.Transform.Position;
@@ -320,6 +324,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             c.Shapes.Add(s);
             byShape[s.ShapeId] = c;
         }
+        c.ApplyMaterial();
         if (shapeScratch.Count > 0)
             j.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         shapeScratch.Clear();
@@ -329,10 +334,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (c.Shapes.Count == 0)
             return;
+        // Contact bookkeeping for the collider is settled by the caller (carried over or ended).
+        muteContacts = true;
+        try
+        {
+            if (j is not null)
+                j.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        finally
+        {
+            muteContacts = false;
+        }
         foreach (var s in c.Shapes)
             byShape.Remove(s.ShapeId);
-        if (j is not null)
-            j.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.Shapes.Clear();
     }
 

@@ -157,6 +157,41 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void CollisionExit_ComesOnce_WhenTheContactEnds_OrTheOtherColliderGoes()
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 0.6f, 0), 0.5f);
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(1f);
+        Assert.Equal(1, log.Count("hit floor"));
+        Assert.Equal(0, log.Count("unhit"));
+
+        // Resizing the ball rebuilds its shape while it rests: the contact carries on, unreported.
+        ball.GetComponent<SphereCollider>()!.radius = 0.52f;
+        rig.Seconds(0.5f);
+        Assert.Equal(1, log.Count("hit floor"));
+        Assert.Equal(0, log.Count("unhit"));
+
+        floor.enabled = false;
+        rig.Seconds(0.5f);
+        Assert.Equal(1, log.Count("unhit floor"));
+        Assert.True(ball.position.Y < 0f, "the ball should fall once the floor is gone");
+    }
+
+    [Fact]
+    public void BouncingBall_GetsEnterAndExit_ForEachBounce()
+    {
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0.3f, 1.5f, 0.1f), 0.25f);
+        var bouncy = new PhysicMaterial { bounciness = 0.8f, bounceCombine = PhysicMaterialCombine.Maximum };
+        ball.GetComponent<SphereCollider>()!.material = bouncy;
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(2f);
+        Assert.True(log.Count("hit Terrain") >= 2, string.Join(", ", log.Events));
+        Assert.InRange(log.Count("hit Terrain") - log.Count("unhit Terrain"), 0, 1);
+    }
+
+    [Fact]
     public void ImpactImpulse_GrowsWithImpactSpeed()
     {
         PhysicsRig.Ground();
