@@ -188,7 +188,7 @@ public static class SceneManager
             string sceneName = relative[(relative.LastIndexOf('/') + 1)..];
             return (sceneName, file, "Scenes/" + relative + SceneFileSuffix);
         }
-        throw new ArgumentException($"Scene '{name}' does not exist: no file Scenes/{Strip(name)}{SceneFileSuffix} in {Root}.", nameof(name));
+        throw new ArgumentException($"Scene '{name}' does not exist: no file Scenes/{Strip(name)}{SceneFileSuffix} in {Root}.");
     }
 
     private static string Strip(string name)

@@ -13,6 +13,7 @@ public sealed class Linker : Behaviour
     public SceneObject? prefab;
     public float speed;
     public TestStep step = new();
+    public TestPoint anchorPoint;
     [SerializeField] private int hidden;
 
     public int Hidden => hidden;
@@ -57,4 +58,10 @@ public sealed class SceneSwitcher : Behaviour
         SceneManager.LoadScene(name, mode);
         WakeProbe.Log.Add("switch asked");
     }
+}
+
+/// <summary>Cannot be made: its constructor fails.</summary>
+public sealed class Fussy : Behaviour
+{
+    public Fussy() => throw new InvalidOperationException("refuses to exist");
 }
