@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     private enum Phase : byte { Enter, Stay, Exit }
 
-    private readonly record struct PairEvent(Collider A, Collider B, Phase Phase, Arbiter? Arbiter);
+    private readonly record struct PairEvent(Collider A, Collider B, Phase Phase, Arbiter? Arbiter, ulong Key1 = 0, ulong Key2 = 0);
 
     private Dictionary<long, (Collider A, Collider B)> triggersNow = new();
     private Dictionary<long, (Collider A, Collider B)> triggersBefore = new();
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         }
         contactPairs[key] = new ContactPair { Arbiters = 1, A = ca, B = cb };
         if (!carriedPairs.Remove(key))
-            collisionEvents.Add(new PairEvent(ca, cb, Phase.Enter, a));
+            collisionEvents.Add(new PairEvent(ca, cb, Phase.Enter, a, data.Key.Key1, data.Key.Key2));
     }
 
     private void OnEndCollide(Arbiter a)
@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
         CollectReceivers(to);
         if (receivers.Count == 0)
             return;
-        var collision = BuildCollision(to, other, e.Arbiter, first);
+        var collision = BuildCollision(to, other, e.Arbiter, e.Key1, e.Key2, first);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -311,12 +311,13 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
     }
 
-    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, bool selfIsFirst)
+    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, ulong key1, ulong key2, bool selfIsFirst)
     {
         var selfVel = self.Body?.PreStepVelocity ?? Vector3.Zero;
         var otherVel = other.Body?.PreStepVelocity ?? Vector3.Zero;
         var collision = new Collision(other, self, otherVel - selfVel);
-        if (a is null)
+        // An earlier callback may have removed the contact (a collider disabled): read only a live arbiter.
+        if (a is null || !world.GetArbiter(key1, key2, out var live) || live != a)
             return collision;
         ref var data = ref a.Handle.Data;
         var b1 = a.Body1;

@@ -191,6 +191,23 @@ public sealed class ContactTests : IDisposable
         Assert.InRange(log.Count("hit Terrain") - log.Count("unhit Terrain"), 0, 1);
     }
 
+    private sealed class Breaker : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision c) => c.collider.enabled = false;
+    }
+
+    [Fact]
+    public void CallbackThatDisablesTheOtherCollider_LeavesTheOtherSideAClearReport()
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 0.7f, 0), 0.5f);
+        ball.SceneObject.AddComponent<Breaker>();
+        rig.Seconds(1f);
+        Assert.Equal(1, floorLog.Count("hit ball"));
+        Assert.True(ball.position.Y < -1f, "the ball broke through the floor it disabled");
+    }
+
     [Fact]
     public void ImpactImpulse_GrowsWithImpactSpeed()
     {
