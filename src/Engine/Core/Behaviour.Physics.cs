@@ -16,8 +16,12 @@ public abstract partial class Behaviour
     /// <summary>This object's collider (or its rigid body) started touching another solid collider.</summary>
     protected virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>This object's collider (or its rigid body) stopped touching another solid collider.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallCollisionExit(Collision collision) => OnCollisionExit(collision);
 }

@@ -17,6 +17,7 @@ public abstract partial class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool Live; // OnEnable has run and OnDisable has not
+    internal bool Rejected; // refused to wake (a second single instance); never runs a hook
     internal readonly List<Routine> Routines = new();
 
     /// <summary>Whether the behaviour's hooks run. Changing it sends OnEnable or OnDisable.</summary>
@@ -58,6 +59,9 @@ public abstract partial class Behaviour : Component
 
     /// <summary>Called once when the behaviour or its object is destroyed (if it ever woke).</summary>
     protected virtual void OnDestroy() { }
+
+    /// <summary>Runs just before Awake; false keeps the behaviour from ever waking (it is being destroyed).</summary>
+    internal virtual bool BeforeAwake() => true;
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

@@ -65,10 +65,15 @@ internal sealed class Lifecycle
             batched.Add(b);
             return;
         }
-        if (b.IsDestroyed || b.DestroyQueued && b.Awoken)
+        if (b.IsDestroyed || b.Rejected || b.DestroyQueued && b.Awoken)
             return;
         if (!b.Awoken)
         {
+            if (!CallBeforeAwake(b))
+            {
+                b.Rejected = true;
+                return;
+            }
             b.Awoken = true;
             Call(b, static x => x.CallAwake());
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
@@ -229,6 +234,19 @@ internal sealed class Lifecycle
         destroyComponents.Clear();
         batched.Clear();
         batchDepth = 0;
+    }
+
+    private static bool CallBeforeAwake(Behaviour b)
+    {
+        try
+        {
+            return b.BeforeAwake();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} :: {e}");
+            return true;
+        }
     }
 
     /// <summary>A behaviour's exception is logged and does not stop the frame.</summary>

@@ -30,7 +30,17 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler();
         Scenes = new SceneList();
         Created?.Invoke(this);
-        backend.Start(this);
+        try
+        {
+            backend.Start(this);
+        }
+        catch
+        {
+            // A backend that cannot start (no display) must not leave a half-made runtime current.
+            Current = null;
+            Disposed?.Invoke();
+            throw;
+        }
     }
 
     /// <summary>The running runtime, or null.</summary>
@@ -55,6 +65,9 @@ public sealed class Runtime : IDisposable
     public float PhysicsInterpolation { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>True while <see cref="RunFrame"/> is running (loads requested then wait for the frame's end).</summary>
+    internal bool InFrame { get; private set; }
 
     internal RoutineScheduler Routines { get; }
 
@@ -107,6 +120,19 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
+    {
+        InFrame = true;
+        try
+        {
+            RunFrameInner();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrameInner()
     {
         double dt = Backend.BeginFrame();
         if (double.IsNaN(dt) || dt < 0)

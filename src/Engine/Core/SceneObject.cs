@@ -298,7 +298,7 @@ public sealed partial class SceneObject
     internal void RefreshActive()
     {
         var parent = Transform.Parent;
-        bool now = activeSelf && (parent is null || parent.SceneObject.activeInHierarchy) && !IsDestroyed;
+        bool now = activeSelf && !held && (parent is null || parent.SceneObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy)
             return;
         activeInHierarchy = now;

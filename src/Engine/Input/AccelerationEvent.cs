@@ -7,13 +7,13 @@ public readonly struct AccelerationEvent
 {
     internal AccelerationEvent(Vector3 acceleration, float deltaTime)
     {
-        this.acceleration = acceleration;
-        this.deltaTime = deltaTime;
+        Acceleration = acceleration;
+        DeltaTime = deltaTime;
     }
 
     /// <summary>Acceleration in units of g, device frame (x right, y up the screen, z out of the screen).</summary>
-    public readonly Vector3 acceleration;
+    public readonly Vector3 Acceleration;
 
     /// <summary>Seconds the reading covers.</summary>
-    public readonly float deltaTime;
+    public readonly float DeltaTime;
 }

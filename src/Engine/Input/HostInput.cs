@@ -12,7 +12,7 @@ namespace Kavel.Engine.Input;
 /// </remarks>
 public static partial class HostInput
 {
-    private static readonly Gyroscope Gyro = new();
+    private static readonly Gyroscope GyroInstance = new();
     private static IReadOnlyList<string> joystickNames = Array.Empty<string>();
     private static int joystickNamesVersion = -1;
 
@@ -41,10 +41,10 @@ public static partial class HostInput
     public static bool GetKeyUp(string name) => State.WentUp(KeyNames.Parse(name));
 
     /// <summary>True while any key, mouse button or pad button is held.</summary>
-    public static bool anyKey => State.AnyHeld;
+    public static bool AnyKey => State.AnyHeld;
 
     /// <summary>True in the frame any key, mouse button or pad button went down.</summary>
-    public static bool anyKeyDown => State.AnyWentDown;
+    public static bool AnyKeyDown => State.AnyWentDown;
 
     /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle, 3–6 extra) is held.</summary>
     public static bool GetMouseButton(int button) => IsMouseButton(button) && State.IsHeld(KeyCode.Mouse0 + button);
@@ -56,36 +56,36 @@ public static partial class HostInput
     public static bool GetMouseButtonUp(int button) => IsMouseButton(button) && State.WentUp(KeyCode.Mouse0 + button);
 
     /// <summary>Pointer position in screen pixels (origin bottom-left, y up; z is 0).</summary>
-    public static Vector3 mousePosition => new(State.MousePosition, 0f);
+    public static Vector3 MousePosition => new(State.MousePosition, 0f);
 
     /// <summary>Pointer movement in this frame, in pixels (y up).</summary>
-    public static Vector2 mouseDelta => State.MouseDelta;
+    public static Vector2 MouseDelta => State.MouseDelta;
 
     /// <summary>Wheel movement in this frame (y: notches away from the user positive).</summary>
-    public static Vector2 mouseScrollDelta => State.ScrollDelta;
+    public static Vector2 MouseScrollDelta => State.ScrollDelta;
 
     /// <summary>Characters typed in this frame ("" when none; backspace arrives as '\b').</summary>
-    public static string inputString => State.TypedText;
+    public static string InputString => State.TypedText;
 
     /// <summary>Number of touches readable in this frame, including those that ended in it.</summary>
-    public static int touchCount => State.TouchCount;
+    public static int TouchCount => State.TouchCount;
 
-    /// <summary>The touch at <paramref name="index"/> (0 … <see cref="touchCount"/> − 1) in this frame.</summary>
+    /// <summary>The touch at <paramref name="index"/> (0 … <see cref="TouchCount"/> − 1) in this frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No touch has that index.</exception>
     public static Touch GetTouch(int index) => State.TouchAt(index);
 
     /// <summary>The latest accelerometer reading in units of g, device frame; (0, 0, −1) lying flat.</summary>
-    public static Vector3 acceleration => State.Acceleration;
+    public static Vector3 Acceleration => State.Acceleration;
 
     /// <summary>Accelerometer readings delivered in this frame.</summary>
-    public static int accelerationEventCount => State.AccelerationEventCount;
+    public static int AccelerationEventCount => State.AccelerationEventCount;
 
     /// <summary>Reading <paramref name="index"/> of this frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No reading has that index.</exception>
     public static AccelerationEvent GetAccelerationEvent(int index) => State.AccelerationEventAt(index);
 
     /// <summary>The device gyroscope (neutral on a desktop).</summary>
-    public static Gyroscope gyro => Gyro;
+    public static Gyroscope Gyro => GyroInstance;
 
     /// <summary>The names of the connected pads by slot; a slot whose pad went away reads "".</summary>
     /// <remarks>The list is rebuilt only when a pad connects or goes, so polling it every frame is free.</remarks>

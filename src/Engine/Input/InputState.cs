@@ -157,7 +157,7 @@ public sealed partial class InputState
         scrollDelta += delta;
     }
 
-    /// <summary>Adds a character typed for the next frame (text fields read them as <see cref="HostInput.inputString"/>).</summary>
+    /// <summary>Adds a character typed for the next frame (text fields read them as <see cref="HostInput.InputString"/>).</summary>
     public void AddTypedChar(char c)
     {
         if (typedFrame != WriteFrame)

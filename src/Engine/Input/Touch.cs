@@ -8,29 +8,29 @@ public readonly struct Touch
 {
     internal Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase, TouchType type, int tapCount)
     {
-        this.fingerId = fingerId;
-        this.position = position;
-        this.deltaPosition = deltaPosition;
-        this.phase = phase;
-        this.type = type;
-        this.tapCount = tapCount;
+        FingerId = fingerId;
+        Position = position;
+        DeltaPosition = deltaPosition;
+        Phase = phase;
+        Type = type;
+        TapCount = tapCount;
     }
 
     /// <summary>Identifies the finger for as long as it stays down.</summary>
-    public readonly int fingerId;
+    public readonly int FingerId;
 
     /// <summary>Screen position in pixels (origin bottom-left).</summary>
-    public readonly Vector2 position;
+    public readonly Vector2 Position;
 
-    /// <summary>Movement since the previous frame in pixels; zero unless <see cref="phase"/> is Moved.</summary>
-    public readonly Vector2 deltaPosition;
+    /// <summary>Movement since the previous frame in pixels; zero unless <see cref="Phase"/> is Moved.</summary>
+    public readonly Vector2 DeltaPosition;
 
     /// <summary>Began, Moved, Stationary, Ended or Canceled in this frame.</summary>
-    public readonly TouchPhase phase;
+    public readonly TouchPhase Phase;
 
     /// <summary>Direct finger, indirect surface or stylus.</summary>
-    public readonly TouchType type;
+    public readonly TouchType Type;
 
     /// <summary>Number of quick taps in a row at this place (1 for a single tap).</summary>
-    public readonly int tapCount;
+    public readonly int TapCount;
 }

@@ -33,7 +33,7 @@ internal sealed class ObjectCopier(Func<object, object> mapEngineObject)
         if (value is null)
             return null;
         var type = value.GetType();
-        if (Reflect.IsLeaf(type) || value is DataAsset)
+        if (Reflect.IsLeaf(type) || value is DataAsset || Reflect.IsSharedResource(type))
             return value;
         if (value is SceneObject or Component)
             return mapEngineObject(value);
@@ -58,11 +58,18 @@ internal sealed class ObjectCopier(Func<object, object> mapEngineObject)
                 copy.Add(Copy(list[i], itemType));
             return copy;
         }
+        if (type.IsValueType)
+        {
+            // A struct copies by value, private state included; only what it points at needs copying.
+            var boxed = RuntimeHelpers.GetObjectValue(value)!;
+            if (Reflect.IsPlain(type) && type.Assembly != typeof(SceneObject).Assembly)
+                CopyMembers(value, boxed);
+            return boxed;
+        }
         if (Reflect.IsPlain(type))
         {
             var copy = NewInstance(type);
-            if (!type.IsValueType)
-                copies[value] = copy;
+            copies[value] = copy;
             CopyMembers(value, copy);
             return copy;
         }

@@ -50,6 +50,13 @@ internal static class Reflect
         return false;
     }
 
+    /// <summary>
+    /// Engine classes that are not scene objects or assets (meshes, materials, clips, textures):
+    /// resources that holders share, so copies keep the reference instead of copying them.
+    /// </summary>
+    public static bool IsSharedResource(Type t) =>
+        t.IsClass && t.Assembly == typeof(SceneObject).Assembly && !IsAsset(t) && !IsEngineObject(t) && !t.IsArray;
+
     /// <summary>A class or struct of our own whose members are authored field by field.</summary>
     public static bool IsPlain(Type t) =>
         !IsLeaf(t) && !IsAsset(t) && !IsEngineObject(t) && !t.IsArray && !t.IsPointer && !t.IsByRef

@@ -13,7 +13,9 @@ public static class Resources
 {
     private static readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
     private static readonly List<string> LoadingAssets = new();
+    private static readonly HashSet<string> LoadingTemplates = new(StringComparer.Ordinal);
     private static int assetDepth;
     private static string root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
 
@@ -35,14 +37,17 @@ public static class Resources
 
     /// <summary>Loads the asset or template at <paramref name="path"/>, or null when there is none of type <typeparamref name="T"/>.</summary>
     /// <remarks>
-    /// <typeparamref name="T"/> may be a <see cref="DataAsset"/> type, <see cref="SceneObject"/> (a
-    /// template root) or a component type (that component on a template's root).
+    /// <typeparamref name="T"/> may be a <see cref="DataAsset"/> type (".asset.json"),
+    /// <see cref="TextAsset"/> (a text or binary file), <see cref="SceneObject"/> (a template root)
+    /// or a component type (that component on a template's root).
     /// </remarks>
     /// <exception cref="ContentException">The file exists but is broken (names file, object and field).</exception>
     /// <exception cref="ArgumentException">The path is empty or leaves the resource folder.</exception>
     public static T? Load<T>(string path) where T : class
     {
         var type = typeof(T);
+        if (type == typeof(TextAsset))
+            return LoadText(path) as T;
         if (type == typeof(SceneObject))
             return LoadTemplate(path) as T;
         if (typeof(Component).IsAssignableFrom(type))
@@ -65,7 +70,8 @@ public static class Resources
         string normalized = ResourcePath.Normalize(folder, allowEmpty: true);
         var type = typeof(T);
         bool wantTemplates = type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(SceneObject));
-        bool wantAssets = !wantTemplates || type.IsAssignableFrom(typeof(DataAsset));
+        bool wantAssets = type != typeof(TextAsset) && (typeof(DataAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(DataAsset)));
+        bool wantTexts = type == typeof(TextAsset);
         var paths = new List<string>();
         var dir = normalized.Length == 0 ? root : Path.Combine(root, normalized.Replace('/', Path.DirectorySeparatorChar));
         if (Directory.Exists(dir))
@@ -74,12 +80,24 @@ public static class Resources
                 Collect(dir, AssetLoader.Suffix, paths);
             if (wantTemplates)
                 Collect(dir, TemplateLoader.Suffix, paths);
+            if (wantTexts)
+                foreach (var suffix in TextAsset.Suffixes)
+                    Collect(dir, suffix, paths);
         }
+        if (wantTexts)
+            paths = paths.Distinct(StringComparer.Ordinal).ToList();
         paths.Sort(StringComparer.Ordinal);
         var results = new List<T>(paths.Count);
+        var textsSeen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in paths)
         {
-            if (p.EndsWith(AssetLoader.Suffix, StringComparison.Ordinal))
+            if (TextSuffixOf(p) is { } textSuffix)
+            {
+                string textPath = p[..^textSuffix.Length];
+                if (textsSeen.Add(textPath) && LoadText(textPath) is T text)
+                    results.Add(text);
+            }
+            else if (p.EndsWith(AssetLoader.Suffix, StringComparison.Ordinal))
             {
                 if (LoadAsset(p[..^AssetLoader.Suffix.Length]) is T t)
                     results.Add(t);
@@ -96,6 +114,7 @@ public static class Resources
         string p = ResourcePath.Normalize(path);
         Assets.Remove(p);
         Templates.Remove(p);
+        Texts.Remove(p);
     }
 
     /// <summary>Drops every cached resource.</summary>
@@ -103,6 +122,50 @@ public static class Resources
     {
         Assets.Clear();
         Templates.Clear();
+        Texts.Clear();
+    }
+
+    /// <summary>The text or binary file at <paramref name="path"/> (first of <see cref="TextAsset.Suffixes"/>), or null.</summary>
+    internal static TextAsset? LoadText(string path)
+    {
+        string p = ResourcePath.Normalize(path);
+        if (Texts.TryGetValue(p, out var cached))
+            return cached;
+        foreach (var suffix in TextAsset.Suffixes)
+        {
+            string file = ResourcePath.File(root, p, suffix);
+            if (IsStructuredFile(file) || !File.Exists(file))
+                continue;
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException(p + suffix, null, null, $"cannot be read: {e.Message}", e);
+            }
+            var text = new TextAsset(bytes) { Name = p[(p.LastIndexOf('/') + 1)..], ResourcePath = p };
+            Texts[p] = text;
+            return text;
+        }
+        return null;
+    }
+
+    // Assets, templates and scenes are ".json" files too, but never text assets.
+    private static bool IsStructuredFile(string file) =>
+        file.EndsWith(AssetLoader.Suffix, StringComparison.Ordinal)
+        || file.EndsWith(TemplateLoader.Suffix, StringComparison.Ordinal)
+        || file.EndsWith(SceneManager.SceneFileSuffix, StringComparison.Ordinal);
+
+    private static string? TextSuffixOf(string path)
+    {
+        if (IsStructuredFile(path))
+            return null;
+        foreach (var suffix in TextAsset.Suffixes)
+            if (path.EndsWith(suffix, StringComparison.Ordinal))
+                return suffix;
+        return null;
     }
 
     /// <summary>The data asset at <paramref name="path"/>, or null when its file does not exist.</summary>
@@ -153,9 +216,19 @@ public static class Resources
         string file = ResourcePath.File(root, p, TemplateLoader.Suffix);
         if (!File.Exists(file))
             return null;
-        var template = TemplateLoader.Load(file, p);
-        Templates[p] = template;
-        return template;
+        // A template may place other templates; one that places itself would never end.
+        if (!LoadingTemplates.Add(p))
+            throw new ContentException(p + TemplateLoader.Suffix, null, "template", "the template places itself (directly or through another template)");
+        try
+        {
+            var template = TemplateLoader.Load(file, p);
+            Templates[p] = template;
+            return template;
+        }
+        finally
+        {
+            LoadingTemplates.Remove(p);
+        }
     }
 
     private static void Collect(string dir, string suffix, List<string> paths)

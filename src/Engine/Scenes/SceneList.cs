@@ -25,24 +25,41 @@ public sealed class SceneList
     /// <summary>Raised when a scene of another name replaces the active scene: (old, new).</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
-    /// <summary>Makes an empty scene and adds it; single mode unloads every other non-persistent scene first.</summary>
-    internal Scene Create(string name, bool additive, Lifecycle lifecycle)
+    /// <summary>Raised when a scene is unloaded, after its objects were destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>
+    /// Makes an empty scene and adds it; single mode unloads every other non-persistent scene first
+    /// and makes the new one active. <paramref name="replaced"/> is the scene that was active before
+    /// a single load; the caller raises <see cref="ActiveSceneChanged"/> once the scene is filled.
+    /// </summary>
+    internal Scene Create(string name, bool additive, Lifecycle lifecycle, out Scene? replaced)
     {
         var scene = new Scene(name);
+        replaced = null;
         if (!additive)
         {
-            var old = ActiveScene;
+            replaced = ActiveScene;
             for (int i = loaded.Count - 1; i >= 0; i--)
                 if (!loaded[i].IsPersistent)
                     Unload(loaded[i], lifecycle);
+            // Unloading the last scene left an empty stand-in; the new scene takes its place.
+            for (int i = loaded.Count - 1; i >= 0; i--)
+                if (!loaded[i].IsPersistent && loaded[i].Roots.Count == 0 && loaded[i] == ActiveScene)
+                    loaded.RemoveAt(i);
             loaded.Insert(0, scene);
             ActiveScene = scene;
-            if (old.Name != name)
-                ActiveSceneChanged?.Invoke(old, scene);
         }
         else
             loaded.Insert(loaded.Count - 1, scene);
         return scene;
+    }
+
+    /// <summary>Raises <see cref="ActiveSceneChanged"/> when <paramref name="now"/> has another name than <paramref name="old"/>.</summary>
+    internal void NotifyActiveChanged(Scene old, Scene now)
+    {
+        if (old.Name != now.Name)
+            ActiveSceneChanged?.Invoke(old, now);
     }
 
     /// <summary>Makes a loaded scene the active one.</summary>
@@ -79,6 +96,7 @@ public sealed class SceneList
             if (next is null)
                 loaded.Insert(0, ActiveScene);
         }
+        SceneUnloaded?.Invoke(scene);
     }
 
     internal void Clear(Lifecycle lifecycle)

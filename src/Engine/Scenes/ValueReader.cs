@@ -208,7 +208,7 @@ internal sealed class ValueReader(string file, IReferenceResolver? references)
         if (json.ValueKind == JsonValueKind.String)
         {
             string s = json.GetString()!;
-            return Color.TryParse(s, out var c) ? c : throw Fail(field, $"'{s}' is not a colour; use \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+            return Color.TryParse(s, out var c) ? c : throw Fail(field, $"'{s}' is not a colour; use \"#RRGGBB\", \"#RRGGBBAA\", a colour name or [r, g, b, a]");
         }
         var f = Floats(json, field, 3, 4, "a colour [r, g, b], [r, g, b, a] or \"#RRGGBB\"");
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);

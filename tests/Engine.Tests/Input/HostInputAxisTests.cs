@@ -193,9 +193,9 @@ public sealed class HostInputAxisTests : IDisposable
         Assert.Equal(3f, HostInput.GetAxis("Mouse X"), 4);
         Assert.Equal(-1f, HostInput.GetAxis("Mouse Y"), 4);
         Assert.Equal(0.2f, HostInput.GetAxis("Mouse ScrollWheel"), 4);
-        Assert.Equal(new System.Numerics.Vector3(130, 90, 0), HostInput.mousePosition);
+        Assert.Equal(new System.Numerics.Vector3(130, 90, 0), HostInput.MousePosition);
         Frames(1);
         Assert.Equal(0f, HostInput.GetAxis("Mouse X"));
-        Assert.Equal(System.Numerics.Vector2.Zero, HostInput.mouseScrollDelta);
+        Assert.Equal(System.Numerics.Vector2.Zero, HostInput.MouseScrollDelta);
     }
 }

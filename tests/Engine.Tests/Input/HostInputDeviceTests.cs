@@ -16,30 +16,30 @@ public sealed class HostInputDeviceTests : IDisposable
     {
         State.SetTouch(7, new(10, 20));
         runtime.RunFrame();
-        Assert.Equal(1, HostInput.touchCount);
+        Assert.Equal(1, HostInput.TouchCount);
         var t = HostInput.GetTouch(0);
-        Assert.Equal((7, TouchPhase.Began, new Vector2(10, 20)), (t.fingerId, t.phase, t.position));
+        Assert.Equal((7, TouchPhase.Began, new Vector2(10, 20)), (t.FingerId, t.Phase, t.Position));
 
         State.SetTouch(7, new(10, 20));
         runtime.RunFrame();
-        Assert.Equal(TouchPhase.Stationary, HostInput.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Stationary, HostInput.GetTouch(0).Phase);
 
         State.SetTouch(7, new(15, 18));
         runtime.RunFrame();
         t = HostInput.GetTouch(0);
-        Assert.Equal(TouchPhase.Moved, t.phase);
-        Assert.Equal(new Vector2(5, -2), t.deltaPosition);
+        Assert.Equal(TouchPhase.Moved, t.Phase);
+        Assert.Equal(new Vector2(5, -2), t.DeltaPosition);
 
         runtime.RunFrame();
-        Assert.Equal(TouchPhase.Stationary, HostInput.GetTouch(0).phase);
-        Assert.Equal(Vector2.Zero, HostInput.GetTouch(0).deltaPosition);
+        Assert.Equal(TouchPhase.Stationary, HostInput.GetTouch(0).Phase);
+        Assert.Equal(Vector2.Zero, HostInput.GetTouch(0).DeltaPosition);
 
         State.ReleaseTouch(7);
         runtime.RunFrame();
-        Assert.Equal(TouchPhase.Ended, HostInput.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Ended, HostInput.GetTouch(0).Phase);
 
         runtime.RunFrame();
-        Assert.Equal(0, HostInput.touchCount);
+        Assert.Equal(0, HostInput.TouchCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => HostInput.GetTouch(0));
     }
 
@@ -49,18 +49,18 @@ public sealed class HostInputDeviceTests : IDisposable
         State.SetTouch(1, new(0, 0));
         State.SetTouch(2, new(50, 50));
         runtime.RunFrame();
-        Assert.Equal(2, HostInput.touchCount);
+        Assert.Equal(2, HostInput.TouchCount);
 
         State.SetTouch(2, new(60, 50));
         State.ReleaseTouchesExcept(stackalloc int[] { 2 });
         runtime.RunFrame();
-        Assert.Equal(2, HostInput.touchCount);
-        Assert.Equal((1, TouchPhase.Ended), (HostInput.GetTouch(0).fingerId, HostInput.GetTouch(0).phase));
-        Assert.Equal((2, TouchPhase.Moved), (HostInput.GetTouch(1).fingerId, HostInput.GetTouch(1).phase));
+        Assert.Equal(2, HostInput.TouchCount);
+        Assert.Equal((1, TouchPhase.Ended), (HostInput.GetTouch(0).FingerId, HostInput.GetTouch(0).Phase));
+        Assert.Equal((2, TouchPhase.Moved), (HostInput.GetTouch(1).FingerId, HostInput.GetTouch(1).Phase));
 
         runtime.RunFrame();
-        Assert.Equal(1, HostInput.touchCount);
-        Assert.Equal(2, HostInput.GetTouch(0).fingerId);
+        Assert.Equal(1, HostInput.TouchCount);
+        Assert.Equal(2, HostInput.GetTouch(0).FingerId);
     }
 
     [Fact]
@@ -72,8 +72,8 @@ public sealed class HostInputDeviceTests : IDisposable
         runtime.RunFrame();
         State.SetTouch(3, new(200, 200));
         runtime.RunFrame();
-        Assert.Equal(1, HostInput.touchCount);
-        Assert.Equal(TouchPhase.Began, HostInput.GetTouch(0).phase);
+        Assert.Equal(1, HostInput.TouchCount);
+        Assert.Equal(TouchPhase.Began, HostInput.GetTouch(0).Phase);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class HostInputDeviceTests : IDisposable
         runtime.RunFrame();
         State.SetTouch(1, new(105, 102));
         runtime.RunFrame();
-        Assert.Equal(2, HostInput.GetTouch(0).tapCount);
+        Assert.Equal(2, HostInput.GetTouch(0).TapCount);
     }
 
     [Fact]
@@ -105,26 +105,26 @@ public sealed class HostInputDeviceTests : IDisposable
     [Fact]
     public void Acceleration_IsNeutralOnADesktop_AndEventsLastOneFrame()
     {
-        Assert.Equal(new Vector3(0, 0, -1), HostInput.acceleration);
+        Assert.Equal(new Vector3(0, 0, -1), HostInput.Acceleration);
         State.SetAcceleration(new(0.5f, 0, -0.8f), 0.01f);
         State.SetAcceleration(new(0.3f, 0, -0.9f), 0.006f);
         runtime.RunFrame();
-        Assert.Equal(2, HostInput.accelerationEventCount);
-        Assert.Equal(0.006f, HostInput.GetAccelerationEvent(1).deltaTime);
-        Assert.Equal(new Vector3(0.3f, 0, -0.9f), HostInput.acceleration);
+        Assert.Equal(2, HostInput.AccelerationEventCount);
+        Assert.Equal(0.006f, HostInput.GetAccelerationEvent(1).DeltaTime);
+        Assert.Equal(new Vector3(0.3f, 0, -0.9f), HostInput.Acceleration);
         runtime.RunFrame();
-        Assert.Equal(0, HostInput.accelerationEventCount);
-        Assert.Equal(new Vector3(0.3f, 0, -0.9f), HostInput.acceleration);
+        Assert.Equal(0, HostInput.AccelerationEventCount);
+        Assert.Equal(new Vector3(0.3f, 0, -0.9f), HostInput.Acceleration);
     }
 
     [Fact]
     public void Gyroscope_ReportsOnlyWhileEnabled()
     {
         State.SetGyroscope(new(0.4f, -0.9f, 0), Vector3.UnitZ, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(new Vector3(0, 0, -1), HostInput.gyro.gravity);
-        HostInput.gyro.enabled = true;
-        Assert.Equal(0.4f, HostInput.gyro.gravity.X);
-        Assert.Equal(Vector3.UnitZ, HostInput.gyro.rotationRate);
+        Assert.Equal(new Vector3(0, 0, -1), HostInput.Gyro.Gravity);
+        HostInput.Gyro.Enabled = true;
+        Assert.Equal(0.4f, HostInput.Gyro.Gravity.X);
+        Assert.Equal(Vector3.UnitZ, HostInput.Gyro.RotationRate);
     }
 
     [Fact]
@@ -133,8 +133,8 @@ public sealed class HostInputDeviceTests : IDisposable
         State.AddTypedChar('h');
         State.AddTypedChar('i');
         runtime.RunFrame();
-        Assert.Equal("hi", HostInput.inputString);
+        Assert.Equal("hi", HostInput.InputString);
         runtime.RunFrame();
-        Assert.Equal("", HostInput.inputString);
+        Assert.Equal("", HostInput.InputString);
     }
 }

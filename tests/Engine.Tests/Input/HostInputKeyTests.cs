@@ -137,26 +137,26 @@ public sealed class HostInputKeyTests : IDisposable
     public void AnyKey_CoversKeysMouseAndPadButtons()
     {
         runtime.RunFrame();
-        Assert.False(HostInput.anyKey);
-        Assert.False(HostInput.anyKeyDown);
+        Assert.False(HostInput.AnyKey);
+        Assert.False(HostInput.AnyKeyDown);
 
         State.SetKey(KeyCode.Mouse1, true);
         runtime.RunFrame();
-        Assert.True(HostInput.anyKeyDown);
+        Assert.True(HostInput.AnyKeyDown);
         Assert.True(HostInput.GetMouseButtonDown(1));
         runtime.RunFrame();
-        Assert.True(HostInput.anyKey);
-        Assert.False(HostInput.anyKeyDown);
+        Assert.True(HostInput.AnyKey);
+        Assert.False(HostInput.AnyKeyDown);
 
         State.SetPad(0, "Pad");
         State.SetPadButton(0, 7, true);
         runtime.RunFrame();
-        Assert.True(HostInput.anyKeyDown);
+        Assert.True(HostInput.AnyKeyDown);
 
         State.SetKey(KeyCode.Mouse1, false);
         State.SetPadButton(0, 7, false);
         runtime.RunFrame();
-        Assert.False(HostInput.anyKey);
+        Assert.False(HostInput.AnyKey);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class HostInputKeyTests : IDisposable
         using var next = new Runtime(new HeadlessBackend(60));
         next.RunFrame();
         Assert.False(HostInput.GetKey(KeyCode.W));
-        Assert.False(HostInput.anyKey);
+        Assert.False(HostInput.AnyKey);
     }
 
     private sealed class DownProbe : Behaviour

@@ -6,18 +6,23 @@ namespace Kavel.Engine.Tests.Scenes;
 internal sealed class ContentFolder : IDisposable
 {
     private readonly string previousResources = Resources.Root;
+    private readonly string previousScenes = SceneManager.Root;
 
     public ContentFolder()
     {
         Path = Directory.CreateTempSubdirectory("kavel-content-").FullName;
         Resources.Root = System.IO.Path.Combine(Path, "Resources");
         Directory.CreateDirectory(Resources.Root);
+        SceneManager.Root = System.IO.Path.Combine(Path, "Scenes");
     }
 
     public string Path { get; }
 
     /// <summary>Writes a file under Resources/ ("Episodes/A.asset.json").</summary>
     public void Resource(string relative, string json) => Write(System.IO.Path.Combine("Resources", relative), json);
+
+    /// <summary>Writes Scenes/&lt;name&gt;.scene.json.</summary>
+    public void Scene(string name, string json) => Write(System.IO.Path.Combine("Scenes", name + ".scene.json"), json);
 
     public void Write(string relative, string text)
     {
@@ -29,6 +34,7 @@ internal sealed class ContentFolder : IDisposable
     public void Dispose()
     {
         Resources.Root = previousResources;
+        SceneManager.Root = previousScenes;
         Directory.Delete(Path, recursive: true);
     }
 }

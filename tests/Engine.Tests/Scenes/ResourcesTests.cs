@@ -240,4 +240,24 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(original.next, copy.next);
         Assert.Same(original, Resources.Load<TestLevel>("Levels/First"));
     }
+    [Fact]
+    public void TextAssets_ReadFilesByPath_ButNeverAssetOrTemplateFiles()
+    {
+        content.Resource("Lang/English.xml", "\uFEFF<texts><t key=\"Hello\">Hello</t></texts>");
+        content.Resource("Lang/Deutsch.txt", "Hallo");
+        content.Resource("Lang/Deutsch.json", "{}");
+        content.Resource("Lang/Level.asset.json", """{ "$type": "OtherAsset" }""");
+        content.Resource("Lang/Sign.prefab.json", """{ "name": "Sign" }""");
+
+        var english = Resources.Load<TextAsset>("Lang/English")!;
+
+        Assert.Equal("<texts><t key=\"Hello\">Hello</t></texts>", english.text);
+        Assert.Equal(("English", "Lang/English"), (english.Name, english.ResourcePath));
+        Assert.Same(english, Resources.Load<TextAsset>("Lang/English"));
+        Assert.Equal("Hallo", Resources.Load<TextAsset>("Lang/Deutsch")!.text);
+        Assert.Null(Resources.Load<TextAsset>("Lang/Level"));
+        Assert.Null(Resources.Load<TextAsset>("Lang/Level.asset"));
+        Assert.Equal(["Lang/Deutsch", "Lang/English"], Resources.LoadAll<TextAsset>("Lang").Select(t => t.ResourcePath));
+        Assert.Single(Resources.LoadAll<OtherAsset>("Lang"));
+    }
 }

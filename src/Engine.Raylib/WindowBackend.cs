@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Kavel.Engine.Raylib.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kavel.Engine.Raylib;
+
+/// <summary>The desktop backend: a raylib window that draws the scene, with devices for input and sound.</summary>
+/// <remarks>
+/// Time is measured by the wall clock (each frame's length, capped at 0.25 s so a stall does not
+/// flood the physics loop). Escape does not close the window: the game uses it. The window's
+/// drawable size is published through <see cref="Screen"/> each frame.
+/// </remarks>
+public sealed class WindowBackend : IBackend
+{
+    private readonly WindowOptions options;
+    private readonly IReadOnlyList<IWindowDevice> devices;
+    private readonly RaylibRenderer renderer = new();
+    private readonly Stopwatch clock = new();
+    private double lastTime;
+    private bool started;
+    private bool screenshotTaken;
+    private string? requestedScreenshot;
+
+    public WindowBackend(WindowOptions? options = null, IReadOnlyList<IWindowDevice>? devices = null)
+    {
+        this.options = options ?? new WindowOptions();
+        this.devices = devices ?? [];
+        if (this.options.Width <= 0 || this.options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size {this.options.Width}×{this.options.Height} must be positive.");
+    }
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Raised with the file's path after a screenshot was written.</summary>
+    public event Action<string>? ScreenshotWritten;
+
+    /// <summary>Writes a PNG of the next presented frame to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => requestedScreenshot = path;
+
+    public void Start(Runtime runtime)
+    {
+        DisplayProbe.Check();
+        var flags = ConfigFlags.HighDpiWindow;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened (is there a display with OpenGL 3.3?)");
+        started = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        if (options.FullScreen)
+            SetFullScreen(true);
+        renderer.Init(options.Msaa ? 4 : 0);
+        PublishScreen();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Start();
+        clock.Start();
+        lastTime = 0;
+    }
+
+    public double BeginFrame()
+    {
+        if (Screen.TakeRequest(out var request))
+        {
+            if (request.FullScreen != RL.IsWindowFullscreen())
+                SetFullScreen(request.FullScreen);
+            if (!request.FullScreen)
+                RL.SetWindowSize(request.Width, request.Height);
+        }
+        PublishScreen();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].BeginFrame();
+        double now = clock.Elapsed.TotalSeconds;
+        double dt = now - lastTime;
+        lastTime = now;
+        return Math.Clamp(dt, 0, 0.25);
+    }
+
+    public void Present(Runtime runtime)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginDrawing();
+        renderer.Render(w, h);
+        string? shot = requestedScreenshot;
+        if (shot is null && !screenshotTaken && options.ScreenshotPath is not null && Time.FrameCount >= options.ScreenshotFrame)
+        {
+            shot = options.ScreenshotPath;
+            screenshotTaken = true;
+        }
+        if (shot is not null)
+        {
+            requestedScreenshot = null;
+            WriteScreenshot(shot);
+        }
+        RL.EndDrawing();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].EndFrame();
+        if (RL.WindowShouldClose())
+            CloseRequested = true;
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is not null)
+            Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full))
+            {
+                Log.Error($"WindowBackend :: could not write the screenshot '{full}'");
+                return;
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        Log.Always($"WindowBackend :: screenshot written to '{full}'");
+        ScreenshotWritten?.Invoke(full);
+    }
+
+    private static void SetFullScreen(bool on)
+    {
+        if (on)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+        RL.ToggleFullscreen();
+    }
+
+    private static void PublishScreen()
+    {
+        Screen.Set(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.IsWindowFullscreen());
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        Screen.DisplaySize = mw > 0 && mh > 0 ? (mw, mh) : (Screen.Width, Screen.Height);
+    }
+
+    public void Dispose()
+    {
+        if (!started)
+            return;
+        started = false;
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Stop();
+        renderer.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kavel.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum Phase : byte { Enter, Stay, Exit }
+
+    private readonly record struct PairEvent(Collider A, Collider B, Phase Phase, Arbiter? Arbiter);
+
+    private Dictionary<long, (Collider A, Collider B)> triggersNow = new();
+    private Dictionary<long, (Collider A, Collider B)> triggersBefore = new();
+    private readonly List<PairEvent> triggerEvents = new();
+    private readonly List<PairEvent> collisionEvents = new();
+    private readonly List<PairEvent> dispatching = new();
+    private readonly Dictionary<long, int> arbiterCounts = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Behaviour> receivers = new();
+    private readonly ContactPoint[] contactScratch = new ContactPoint[4];
+
+    private readonly HashSet<Arbiter> begunThisStep = new();
+    private readonly HashSet<Arbiter> endedThisStep = new();
+
+    // Each arbiter is reported through both of its bodies; the first report counts.
+    private void OnBeginCollide(Arbiter a)
+    {
+        if (!begunThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
+            return;
+        ref var data = ref a.Handle.Data;
+        var ma = ca.EffectiveMaterial;
+        var mb = cb.EffectiveMaterial;
+        data.Friction = PhysicMaterial.Combine(ma.Friction, ma.frictionCombine, mb.Friction, mb.frictionCombine);
+        data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
+        long key = PairKey(ca.Id, cb.Id);
+        arbiterCounts.TryGetValue(key, out int n);
+        arbiterCounts[key] = n + 1;
+        if (n == 0)
+            collisionEvents.Add(new PairEvent(ca, cb, Phase.Enter, a));
+    }
+
+    private void OnEndCollide(Arbiter a)
+    {
+        if (!endedThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
+            return;
+        long key = PairKey(ca.Id, cb.Id);
+        if (!arbiterCounts.TryGetValue(key, out int n))
+            return;
+        if (n > 1)
+        {
+            arbiterCounts[key] = n - 1;
+            return;
+        }
+        arbiterCounts.Remove(key);
+        for (int i = 0; i < collisionEvents.Count; i++)
+            if (collisionEvents[i].Arbiter == a)
+                collisionEvents[i] = collisionEvents[i] with { Arbiter = null };
+        collisionEvents.Add(new PairEvent(ca, cb, Phase.Exit, null));
+    }
+
+    /// <summary>The colliders of an arbiter, the first one on the arbiter's first body.</summary>
+    private bool Resolve(Arbiter a, out Collider ca, out Collider cb)
+    {
+        var key = a.Handle.Data.Key;
+        var c1 = ColliderOf(key.Key1);
+        var c2 = ColliderOf(key.Key2);
+        ca = c1!;
+        cb = c2!;
+        if (c1 is null || c2 is null)
+            return false;
+        if (!OnBody(c1, a.Body1))
+            (ca, cb) = (c2, c1);
+        return true;
+    }
+
+    private static bool OnBody(Collider c, RigidBody b) => c.Body?.J == b || c.StaticBody == b;
+
+    /// <summary>Forgets a collider's pairs; surviving partners of trigger pairs get their exit.</summary>
+    private void ForgetContacts(Collider c)
+    {
+        foreach (var kv in triggersBefore)
+            if (kv.Value.A == c || kv.Value.B == c)
+                triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
+        RemoveWhere(triggersBefore, c);
+        RemoveWhere(triggersNow, c);
+        for (int i = collisionEvents.Count - 1; i >= 0; i--)
+            if (collisionEvents[i].A == c || collisionEvents[i].B == c)
+                collisionEvents[i] = collisionEvents[i] with { Arbiter = null };
+        if (arbiterCounts.Count == 0)
+            return;
+        List<long>? drop = null;
+        foreach (var kv in arbiterCounts)
+        {
+            int hi = (int)(kv.Key >> 32), lo = (int)(kv.Key & 0xffffffff);
+            if (hi == c.Id || lo == c.Id)
+                (drop ??= new List<long>()).Add(kv.Key);
+        }
+        if (drop is not null)
+            foreach (var k in drop)
+                arbiterCounts.Remove(k);
+    }
+
+    private static void RemoveWhere(Dictionary<long, (Collider A, Collider B)> map, Collider c)
+    {
+        foreach (var kv in map)
+            if (kv.Value.A == c || kv.Value.B == c)
+                map.Remove(kv.Key);
+    }
+
+    private void DetectTriggers()
+    {
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        triggersNow.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.ActsAsTrigger)
+                continue;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                var shape = c.Shapes[s];
+                if (c.Body is null)
+                {
+                    // A static volume (a zone, maybe track-long) only meets bodies: test their few shapes rather than query the terrain around it.
+                    TestAgainstBodies(c, shape);
+                    continue;
+                }
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(candidates, box);
+                for (int k = 0; k < candidates.Count; k++)
+                    if (candidates[k] is RigidBodyShape other && other != shape && ColliderOf(other.ShapeId) is { } oc)
+                        TestPair(c, shape, oc, other);
+            }
+        }
+        foreach (var kv in triggersNow)
+            triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, triggersBefore.ContainsKey(kv.Key) ? Phase.Stay : Phase.Enter, null));
+        foreach (var kv in triggersBefore)
+            if (!triggersNow.ContainsKey(kv.Key))
+                triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
+    }
+
+    private void TestAgainstBodies(Collider c, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var owned = bodies[b].Colliders;
+            for (int i = 0; i < owned.Count; i++)
+            {
+                var oc = owned[i];
+                for (int k = 0; k < oc.Shapes.Count; k++)
+                {
+                    var other = oc.Shapes[k];
+                    var otherBox = other.WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(box, otherBox))
+                        TestPair(c, shape, oc, other);
+                }
+            }
+        }
+    }
+
+    private void TestPair(Collider c, RigidBodyShape shape, Collider oc, RigidBodyShape other)
+    {
+        if (oc == c || (c.Body is null && oc.Body is null))
+            return;
+        long key = PairKey(c.Id, oc.Id);
+        if (triggersNow.ContainsKey(key) || !MayCollide(c, oc, triggersToo: true))
+            return;
+        if (Overlaps(shape, other))
+            triggersNow[key] = (c, oc);
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba is null || bb is null)
+            return false;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    private void DispatchTriggers()
+    {
+        if (triggerEvents.Count == 0)
+            return;
+        dispatching.Clear();
+        dispatching.AddRange(triggerEvents);
+        triggerEvents.Clear();
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            SendTrigger(e.A, e.B, e.Phase);
+            SendTrigger(e.B, e.A, e.Phase);
+        }
+        dispatching.Clear();
+    }
+
+    private void SendTrigger(Collider to, Collider other, Phase phase)
+    {
+        if (to.IsDestroyed || !to.SceneObject.ActiveInHierarchy)
+            return;
+        CollectReceivers(to);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.CallTriggerEnter(other); break;
+                    case Phase.Stay: b.CallTriggerStay(other); break;
+                    default: b.CallTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"PhysicsWorld :: trigger callback of {b} failed: {ex}");
+            }
+        }
+        receivers.Clear();
+    }
+
+    private void DispatchCollisions()
+    {
+        begunThisStep.Clear();
+        endedThisStep.Clear();
+        if (collisionEvents.Count == 0)
+            return;
+        dispatching.Clear();
+        dispatching.AddRange(collisionEvents);
+        collisionEvents.Clear();
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            SendCollision(e.A, e.B, e, first: true);
+            SendCollision(e.B, e.A, e, first: false);
+        }
+        dispatching.Clear();
+    }
+
+    private void SendCollision(Collider to, Collider other, PairEvent e, bool first)
+    {
+        if (to.IsDestroyed || !to.SceneObject.ActiveInHierarchy)
+            return;
+        CollectReceivers(to);
+        if (receivers.Count == 0)
+            return;
+        var collision = BuildCollision(to, other, e.Arbiter, first);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                if (e.Phase == Phase.Enter)
+                    b.CallCollisionEnter(collision);
+                else
+                    b.CallCollisionExit(collision);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"PhysicsWorld :: collision callback of {b} failed: {ex}");
+            }
+        }
+        receivers.Clear();
+    }
+
+    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, bool selfIsFirst)
+    {
+        var selfVel = self.Body?.PreStepVelocity ?? Vector3.Zero;
+        var otherVel = other.Body?.PreStepVelocity ?? Vector3.Zero;
+        var collision = new Collision(other, self, otherVel - selfVel);
+        if (a is null)
+            return collision;
+        ref var data = ref a.Handle.Data;
+        var b1 = a.Body1;
+        float scale = world.SubstepCount;
+        var found = contactScratch;
+        int n = 0;
+        Vector3 total = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+                continue;
+            ref var ct = ref ContactAt(ref data, i);
+            Vector3 normal = ct.Normal;
+            // The solver's normal pushes the second body away from the first; each side sees it point toward itself.
+            if (selfIsFirst)
+                normal = -normal;
+            float impulse = ct.Impulse * scale;
+            var point = (Vector3)b1.Position + (Vector3)ct.RelativePosition1;
+            found[n++] = new ContactPoint(point, normal, impulse, self, other);
+            total += normal * impulse;
+        }
+        collision.SetContacts(found.AsSpan(0, n), total);
+        return collision;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData d, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref d.Contact0;
+            case 1: return ref d.Contact1;
+            case 2: return ref d.Contact2;
+            default: return ref d.Contact3;
+        }
+    }
+
+    /// <summary>Behaviours on the collider's object, then on its rigid body's object when that is another one.</summary>
+    private void CollectReceivers(Collider c)
+    {
+        receivers.Clear();
+        c.SceneObject.GetComponents(receivers);
+        var rb = c.Body;
+        if (rb is not null && rb.SceneObject != c.SceneObject && !rb.IsDestroyed)
+        {
+            var more = rb.SceneObject.Components;
+            for (int i = 0; i < more.Count; i++)
+                if (more[i] is Behaviour b && !more[i].IsDestroyed)
+                    receivers.Add(b);
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Kavel.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Iterations one sub-step runs at most; larger requests are met with more sub-steps.</summary>
+    private const int IterationsPerSubstep = 8;
+    private const int MaxSubsteps = 6;
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds and sends the step's notifications.</summary>
+    public void PhysicsStep(float dt)
+    {
+        if (dt <= 0)
+            return;
+        world.Gravity = Physics.gravity;
+        int iterations = Physics.defaultSolverIterations;
+        int velocityIterations = Physics.defaultSolverVelocityIterations;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            iterations = Math.Max(iterations, bodies[i].solverIterations);
+            velocityIterations = Math.Max(velocityIterations, bodies[i].solverVelocityIterations);
+        }
+        int substeps = Math.Clamp((iterations + IterationsPerSubstep - 1) / IterationsPerSubstep, 1, MaxSubsteps);
+        world.SubstepCount = substeps;
+        world.SolverIterations = (Math.Max(1, (iterations + substeps - 1) / substeps), (velocityIterations + substeps - 1) / substeps);
+
+        RefreshHierarchy();
+        SyncStaticColliders();
+        for (int i = 0; i < bodies.Count; i++)
+            PrepareBody(bodies[i], dt);
+        for (int i = 0; i < joints.Count; i++)
+            joints[i].PrepareStep(dt);
+
+        world.Step(dt, false);
+
+        for (int i = 0; i < bodies.Count; i++)
+            FinishBody(bodies[i]);
+        DetectTriggers();
+        DispatchTriggers();
+        DispatchCollisions();
+        for (int i = 0; i < cloths.Count; i++)
+            cloths[i].Step(dt);
+    }
+
+    /// <summary>Draws interpolated bodies between the previous and the last step.</summary>
+    public void AfterPhysics(float interpolation)
+    {
+        bool any = false;
+        for (int i = 0; i < bodies.Count && !any; i++)
+            any = bodies[i].interpolation == RigidbodyInterpolation.Interpolate;
+        if (!any)
+            return;
+        // Every body is placed again, parents first: a body under an interpolated parent would
+        // otherwise be dragged off its own pose and read back as a teleport.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.J is null)
+                continue;
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+                SetTransform(rb, Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation),
+                    Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation));
+            else
+                SetTransform(rb, rb.CurrPosition, rb.CurrRotation);
+        }
+    }
+
+    private void SyncStaticColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var j = c.StaticBody;
+            if (j is null)
+                continue;
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p == c.StaticPosition && r == c.StaticRotation)
+                continue;
+            c.StaticPosition = p;
+            c.StaticRotation = r;
+            j.Orientation = r;
+            j.Position = p;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                c.Shapes[s].UpdateWorldBoundingBox(0);
+                world.DynamicTree.Update(c.Shapes[s]);
+            }
+        }
+    }
+
+    private void PrepareBody(Rigidbody rb, float dt)
+    {
+        var j = rb.J!;
+        ReadBackTransform(rb, j);
+        if (rb.isKinematic)
+        {
+            PrepareKinematic(rb, j, dt);
+            return;
+        }
+        var v = (Vector3)j.Velocity;
+        var w = (Vector3)j.AngularVelocity;
+        if (rb.PendingForce != Vector3.Zero)
+        {
+            v += rb.PendingForce * (dt / rb.mass);
+            rb.PendingForce = Vector3.Zero;
+        }
+        if (rb.PendingTorque != Vector3.Zero)
+        {
+            w += rb.ApplyInverseInertia(rb.PendingTorque) * dt;
+            rb.PendingTorque = Vector3.Zero;
+        }
+        if (rb.drag > 0)
+            v *= 1f / (1f + rb.drag * dt);
+        if (rb.angularDrag > 0)
+            w *= 1f / (1f + rb.angularDrag * dt);
+        float max = rb.maxAngularVelocity;
+        float w2 = w.LengthSquared();
+        if (w2 > max * max)
+            w *= max / MathF.Sqrt(w2);
+        v = Rigidbody.Mask(v, rb.constraints, linear: true);
+        w = Rigidbody.Mask(w, rb.constraints, linear: false);
+        j.Velocity = v;
+        j.AngularVelocity = w;
+        rb.PreStepVelocity = v;
+    }
+
+    private static void PrepareKinematic(Rigidbody rb, RigidBody j, float dt)
+    {
+        var v = Vector3.Zero;
+        var w = Vector3.Zero;
+        if (rb.HasMoveTarget)
+        {
+            var targetCom = rb.MoveTargetPosition + Vector3.Transform(rb.centerOfMass, rb.HasMoveRotation ? rb.MoveTargetRotation : (Quaternion)j.Orientation);
+            v = (targetCom - (Vector3)j.Position) / dt;
+        }
+        if (rb.HasMoveRotation)
+        {
+            var delta = Quaternion.Normalize(rb.MoveTargetRotation * Quaternion.Inverse(j.Orientation));
+            if (delta.W < 0)
+                delta = Quaternion.Negate(delta);
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            float sin = axis.Length();
+            if (sin > 1e-7f)
+                w = axis / sin * (2f * MathF.Atan2(sin, delta.W) / dt);
+        }
+        j.Velocity = v;
+        j.AngularVelocity = w;
+        rb.PreStepVelocity = v;
+    }
+
+    /// <summary>Game code moved the transform since the last write: the body jumps there.</summary>
+    private static void ReadBackTransform(Rigidbody rb, RigidBody j)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        // Round-off through a parent's matrices grows with distance from the origin; only a real move counts.
+        float tolerance = 1e-5f + MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) * 1e-6f;
+        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < tolerance * tolerance && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-6f)
+            return;
+        j.Orientation = r;
+        j.Position = p + Vector3.Transform(rb.centerOfMass, r);
+        rb.PrevPosition = rb.CurrPosition = p;
+        rb.PrevRotation = rb.CurrRotation = r;
+        rb.WrittenPosition = p;
+        rb.WrittenRotation = r;
+    }
+
+    private void FinishBody(Rigidbody rb)
+    {
+        var j = rb.J!;
+        if (rb.isKinematic)
+        {
+            if (rb.HasMoveRotation)
+                j.Orientation = rb.MoveTargetRotation;
+            if (rb.HasMoveTarget)
+                j.Position = rb.MoveTargetPosition + Vector3.Transform(rb.centerOfMass, (Quaternion)j.Orientation);
+            rb.HasMoveTarget = rb.HasMoveRotation = false;
+            j.Velocity = Vector3.Zero;
+            j.AngularVelocity = Vector3.Zero;
+        }
+        WritePose(rb, snap: false);
+    }
+}

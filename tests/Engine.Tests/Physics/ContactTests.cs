@@ -1,0 +1,184 @@
+using System.Numerics;
+using Kavel.Engine.Physics;
+using Phys = Kavel.Engine.Physics.Physics;
+
+namespace Kavel.Engine.Tests.Physics;
+
+public sealed class ContactTests : IDisposable
+{
+    private readonly PhysicsRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Events = new();
+        public readonly List<Collision> Collisions = new();
+        protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        protected override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
+        protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+        protected override void OnCollisionEnter(Collision c)
+        {
+            Events.Add("hit " + c.collider.Name);
+            Collisions.Add(c);
+        }
+        protected override void OnCollisionExit(Collision c) => Events.Add("unhit " + c.collider.Name);
+        public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true, Layers.Default)]
+    [InlineData(false, Layers.GameplayTriggers)] // a solid zone box on the sensor layer still reports
+    public void SphereThroughTrigger_GivesOneEnterAndOneExit(bool triggerFlag, int layer)
+    {
+        var zone = PhysicsRig.StaticBox("zone", new Vector3(0, 0, 0), new Vector3(1, 4, 4), layer: layer);
+        zone.isTrigger = triggerFlag;
+        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(-3, 0, 0), 0.25f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(5, 0, 0);
+        var ballLog = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(1.5f);
+        Assert.Equal(1, zoneLog.Count("enter ball"));
+        Assert.Equal(1, zoneLog.Count("exit ball"));
+        Assert.True(zoneLog.Count("stay ball") >= 5);
+        Assert.Equal(1, ballLog.Count("enter zone"));
+        Assert.Equal(1, ballLog.Count("exit zone"));
+        Assert.Equal(0, ballLog.Count("hit"));
+        Assert.InRange(ball.velocity.X, 4.99f, 5.01f); // passed straight through
+        Assert.True(ball.position.X > 2f);
+    }
+
+    [Fact]
+    public void TriggerOnAChildCollider_AlsoReportsToTheRigidbodyObject()
+    {
+        var ball = PhysicsRig.Sphere("ball", new Vector3(-3, 0, 0), 0.25f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(5, 0, 0);
+        var sensor = new SceneObject("sensor");
+        sensor.Transform.SetParent(ball.Transform, false);
+        sensor.AddComponent<SphereCollider>().isTrigger = true;
+        var rootLog = ball.SceneObject.AddComponent<Recorder>();
+        var wall = PhysicsRig.StaticBox("wall", new Vector3(0, 0, 0), new Vector3(0.5f, 4, 4));
+        wall.isTrigger = true;
+        rig.Seconds(1.5f);
+        // The ball's own sphere and its sensor both pass the wall: each pair once.
+        Assert.Equal(2, rootLog.Count("enter wall"));
+        Assert.Equal(2, rootLog.Count("exit wall"));
+    }
+
+    [Fact]
+    public void KinematicTrigger_TouchingStaticTerrain_Reports()
+    {
+        // The rider's crash volume: a trigger on a kinematic body, moved by code into the ground.
+        PhysicsRig.Ground();
+        var body = PhysicsRig.Sphere("rider", new Vector3(0.3f, 2, 0.1f), 0.3f);
+        body.isKinematic = true;
+        body.GetComponent<SphereCollider>()!.isTrigger = true;
+        var log = body.SceneObject.AddComponent<Recorder>();
+        rig.Steps(3);
+        Assert.Equal(0, log.Count("enter"));
+        body.MovePosition(new Vector3(0.3f, 0.2f, 0.1f));
+        rig.Steps(2);
+        Assert.Equal(1, log.Count("enter Terrain"));
+    }
+
+    [Fact]
+    public void GroundSensorOnAWheel_StaysWhileRolling_AndExitsWhenAirborne()
+    {
+        PhysicsRig.Ground();
+        var wheel = PhysicsRig.Sphere("wheel", new Vector3(0.3f, 0.35f, 0.1f), 0.35f);
+        var sensorObject = new SceneObject("sensor");
+        sensorObject.Transform.SetParent(wheel.Transform, false);
+        var sensor = sensorObject.AddComponent<SphereCollider>();
+        sensor.radius = 0.45f;
+        sensor.isTrigger = true;
+        var log = sensorObject.AddComponent<Recorder>();
+        wheel.velocity = new Vector3(3, 0, 0);
+        rig.Seconds(1f);
+        Assert.Equal(1, log.Count("enter Terrain"));
+        Assert.True(log.Count("stay Terrain") > 90);
+        Assert.Equal(0, log.Count("exit"));
+        wheel.velocity = new Vector3(0, 6, 0);
+        rig.Seconds(0.3f);
+        Assert.Equal(1, log.Count("exit Terrain"));
+    }
+
+    [Fact]
+    public void DisablingACollider_InsideATrigger_SendsExitToTheZone()
+    {
+        var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4));
+        zone.isTrigger = true;
+        var log = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", Vector3.Zero, 0.25f);
+        ball.useGravity = false;
+        rig.Steps(3);
+        ball.GetComponent<SphereCollider>()!.enabled = false;
+        rig.Steps(3);
+        Assert.Equal(1, log.Count("enter ball"));
+        Assert.Equal(1, log.Count("exit ball"));
+    }
+
+    [Fact]
+    public void CollisionEnter_FiresOnce_WithContactNormalAndImpulse()
+    {
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 1.5f, 0), 0.5f, mass: 2f);
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(2f);
+        Assert.Equal(1, log.Count("hit Terrain"));
+        var c = log.Collisions[0];
+        Assert.True(c.contactCount >= 1);
+        Assert.True(c.GetContact(0).normal.Y > 0.99f, $"normal {c.GetContact(0).normal}");
+        Assert.InRange(c.GetContact(0).point.Y, -0.05f, 0.05f);
+        // Falling 1 m gives 4.43 m/s; a dead stop of 2 kg takes about 8.9 N·s.
+        Assert.InRange(c.impulse.Length(), 4f, 14f);
+        Assert.Null(c.rigidbody);
+        Assert.Equal("Terrain", c.sceneObject.Name);
+    }
+
+    [Fact]
+    public void ImpactImpulse_GrowsWithImpactSpeed()
+    {
+        PhysicsRig.Ground();
+        var impulses = new List<float>();
+        foreach (var speed in new[] { 2f, 5f, 10f })
+        {
+            var ball = PhysicsRig.Sphere("ball" + speed, new Vector3(speed * 3, 0.6f, 0), 0.5f);
+            ball.useGravity = false;
+            ball.velocity = new Vector3(0, -speed, 0);
+            var log = ball.SceneObject.AddComponent<Recorder>();
+            rig.Seconds(0.3f);
+            Assert.Single(log.Collisions);
+            impulses.Add(log.Collisions[0].impulse.Length());
+        }
+        Assert.True(impulses[0] < impulses[1] && impulses[1] < impulses[2], string.Join(", ", impulses));
+        Assert.InRange(impulses[2] / impulses[0], 3f, 7f);
+    }
+
+    [Fact]
+    public void IgnoredLayerPair_PassesThrough()
+    {
+        Phys.IgnoreLayerCollision(Layers.Props, Layers.Terrain);
+        Assert.True(Phys.GetIgnoreLayerCollision(Layers.Terrain, Layers.Props));
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 1, 0));
+        ball.SceneObject.Layer = Layers.Props;
+        rig.Seconds(1f);
+        Assert.True(ball.position.Y < -2f);
+    }
+
+    [Fact]
+    public void JointedBodies_DoNotCollide_UnlessAsked()
+    {
+        var a = PhysicsRig.Box("a", Vector3.Zero, Vector3.One);
+        var b = PhysicsRig.Box("b", new Vector3(0.5f, 0, 0), Vector3.One);
+        a.useGravity = b.useGravity = false;
+        var j = a.SceneObject.AddComponent<FixedJoint>();
+        j.connectedBody = b;
+        var log = a.SceneObject.AddComponent<Recorder>();
+        rig.Steps(20);
+        Assert.Equal(0, log.Count("hit"));
+        Assert.InRange(Vector3.Distance(a.position, b.position), 0.49f, 0.51f);
+    }
+}
