@@ -8,7 +8,7 @@ public sealed class Probe3(ITestOutputHelper o)
     private void Line(BikeRide ride, string tag = "")
     {
         var b = ride.Bike;
-        o.WriteLine($"{tag} t {Time.GameTime:F2} v {ride.SpeedX:F2} x {ride.Position.X:F2} y {ride.Position.Y:F2} clr {ride.WheelClearance():F2} pitch {ride.Pitch:F0} g {b.OnGround} r {b.rearWheel!.IsOnTheGround} f {b.frontWheel!.IsOnTheGround} man {b.IsManual} ang {b.bikeAngle:F2} crash {ride.Host.Crashed} log {string.Join(",", ride.Host.TrickLog)}");
+        o.WriteLine($"{tag} t {Time.GameTime:F2} v {ride.SpeedX:F2} x {ride.Position.X:F2} y {ride.Position.Y:F2} clr {ride.WheelClearance():F2} pitch {ride.Pitch:F0} g {b.OnGround} r {b.rearWheel!.IsOnTheGround} f {b.frontWheel!.IsOnTheGround} man {b.IsManual} ang {b.bikeAngle:F2} w {b.frameRB!.angularVelocity.Z:F2} m {b.manualRB!.mass:F1} crash {ride.Host.Crashed} log {string.Join(",", ride.Host.TrickLog)}");
     }
 
     [Fact]
@@ -55,6 +55,29 @@ public sealed class Probe3(ITestOutputHelper o)
         ride.RunUntil(() => ride.SpeedX >= 7f, 15);
         ride.Host.Pedal = false;
         ride.Host.Lean = -1f;
-        for (int i = 0; i < 30; i++) { ride.Run(0.1); Line(ride); if (i == 4) ride.Host.Lean = float.Parse(Environment.GetEnvironmentVariable("HOLD") ?? "-0.3"); }
+        int lt = int.Parse(Environment.GetEnvironmentVariable("LT") ?? "4"); for (int i = 0; i < 60; i++) { ride.Run(0.05); Line(ride); if (i == lt) ride.Host.Lean = float.Parse(Environment.GetEnvironmentVariable("HOLD") ?? "-0.3"); }
+    }
+}
+public sealed class Probe4(ITestOutputHelper o)
+{
+    [Fact]
+    public void ManualHeld()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.RunUntil(() => ride.SpeedX >= 7f, 15);
+        ride.Host.Pedal = false;
+        float target = float.Parse(Environment.GetEnvironmentVariable("PT") ?? "35");
+        float k = float.Parse(Environment.GetEnvironmentVariable("K") ?? "15");
+        for (int i = 0; i < 240; i++)
+        {
+            float p = ride.Pitch; if (p > 180) p -= 360; if (p < -180) p += 360;
+            ride.Host.Lean = Math.Clamp(-(target - p) / k, -1f, 1f);
+            ride.Harness.Step();
+            var b = ride.Bike;
+            if (i % 10 == 0) o.WriteLine($"t {Time.GameTime:F2} v {ride.SpeedX:F2} x {ride.Position.X:F2} pitch {p:F0} lean {ride.Host.Lean:F2} r {b.rearWheel!.IsOnTheGround} f {b.frontWheel!.IsOnTheGround} man {b.IsManual} ang {b.bikeAngle:F2} log {string.Join(",", ride.Host.TrickLog)}");
+        }
     }
 }
