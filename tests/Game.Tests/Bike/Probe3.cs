@@ -81,3 +81,27 @@ public sealed class Probe4(ITestOutputHelper o)
         }
     }
 }
+public sealed class Probe5(ITestOutputHelper o)
+{
+    [Fact]
+    public void Kicker()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Kicker(-40f, 2f, float.Parse(Environment.GetEnvironmentVariable("KL") ?? "4"));
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        bool air = false;
+        float maxY = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            ride.Harness.Step();
+            var b = ride.Bike;
+            if (ride.Position.X < -40f + 0.5f) ride.Host.Pedal = false;
+            if (!b.OnGround && ride.Position.X < -42f) { air = true; ride.Host.Lean = -1f; }
+            if (air && b.OnGround) ride.Host.Lean = 0f;
+            maxY = MathF.Max(maxY, ride.Position.Y);
+            if (i % 10 == 0) o.WriteLine($"t {Time.GameTime:F2} v {ride.SpeedX:F2} x {ride.Position.X:F2} y {ride.Position.Y:F2} pitch {ride.Pitch:F0} g {b.OnGround} lean {ride.Host.Lean} log {string.Join(",", ride.Host.TrickLog)}");
+        }
+        o.WriteLine($"maxY {maxY:F2}");
+    }
+}
