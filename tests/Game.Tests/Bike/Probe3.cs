@@ -105,3 +105,31 @@ public sealed class Probe5(ITestOutputHelper o)
         o.WriteLine($"maxY {maxY:F2}");
     }
 }
+public sealed class Probe6(ITestOutputHelper o)
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rollers(bool pump)
+    {
+        using var ride = new BikeRide();
+        float len = float.Parse(Environment.GetEnvironmentVariable("RL") ?? "4"), h = float.Parse(Environment.GetEnvironmentVariable("RH") ?? "0.6");
+        float es = float.Parse(Environment.GetEnvironmentVariable("ES") ?? "5");
+        TestTrack.Rollers(-10f - es * es / 2f, 8, len, h);
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.RunUntil(() => ride.SpeedX >= es, 15);
+        ride.Host.Pedal = false;
+        float entry = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            var b = ride.Bike;
+            if (ride.Position.X > -10f - es * es / 2f) entry = ride.SpeedX;
+            if (pump) ride.Host.PumpHeld = b.OnGround && b.groundVector.X < -0.03f;
+            ride.Harness.Step();
+            if (i % 20 == 0) o.WriteLine($"t {Time.GameTime:F2} v {ride.SpeedX:F2} x {ride.Position.X:F2} y {ride.Position.Y:F2} pitch {ride.Pitch:F0} g {b.OnGround} pump {ride.Host.PumpHeld} hops {ride.Host.HopWeights.Count}");
+            if (ride.Position.X < -10f - es * es / 2f - 8 * len - 2f) break;
+        }
+        o.WriteLine($"pump {pump} entry {entry:F2} exit {ride.SpeedX:F2}");
+    }
+}
