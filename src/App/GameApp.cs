@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kavel.Engine;
+using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
 
@@ -16,13 +17,28 @@ public sealed class GameApp(AppOptions options)
     public int Run()
     {
         var backend = CreateBackend();
-        using var runtime = new Runtime(backend);
+        Runtime rt;
+        try
+        {
+            rt = new Runtime(backend);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        using var runtime = rt;
         wall.Start();
         sceneName = StartScene(runtime);
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
                 runtime.RunFrame();
+            if (backend is WindowBackend window && options.Screenshot is not null && options.Frames is null)
+            {
+                // Without --frames the last frame is only known now: draw one more for the picture.
+                window.RequestScreenshot(options.Screenshot);
+                runtime.RunFrame();
+            }
         }
         finally
         {
@@ -37,7 +53,14 @@ public sealed class GameApp(AppOptions options)
     {
         if (options.Headless)
             return new HeadlessBackend(options.Fps);
-        throw new StartupException("the window backend has not landed yet; use --headless");
+        return new WindowBackend(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FullScreen = options.Fullscreen,
+            ScreenshotPath = options.Frames is null ? null : options.Screenshot,
+            ScreenshotFrame = options.Frames ?? 1,
+        }, [new RaylibInputDevice(), new RaylibAudioDevice()]);
     }
 
     private string StartScene(Runtime runtime)
@@ -57,6 +80,9 @@ public sealed class GameApp(AppOptions options)
         {
             throw new StartupException(e.Message, e);
         }
+        // The sandbox's lit set (track slab, props, camera, sun) is built in code on top of its scene file.
+        if (name == Sandbox.SandboxBuilder.SceneName)
+            Sandbox.SandboxBuilder.Build();
         return SceneManager.GetActiveScene().Name;
     }
 

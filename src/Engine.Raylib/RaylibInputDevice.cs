@@ -7,9 +7,10 @@ namespace Kavel.Engine.Raylib;
 
 /// <summary>Writes the window's keyboard, mouse, pads and touches into <see cref="HostInput.State"/> each frame.</summary>
 /// <remarks>
-/// Positions are turned to the host convention (origin bottom-left, y up). While the window is
-/// out of focus every key reads released, so nothing sticks down after Alt+Tab. Pad names are
-/// read once when a pad connects; a frame's polling allocates nothing.
+/// Positions are turned to the host convention: drawable pixels as <c>Screen</c> reports them,
+/// origin bottom-left, y up. While the window is out of focus every key reads released, so
+/// nothing sticks down after Alt+Tab. Pad names are read once when a pad connects; a frame's
+/// polling allocates nothing.
 /// </remarks>
 public sealed class RaylibInputDevice : IWindowDevice
 {
@@ -76,8 +77,7 @@ public sealed class RaylibInputDevice : IWindowDevice
     {
         for (int b = 0; b <= 6; b++)
             state.SetKey(KeyCode.Mouse0 + b, Rl.IsMouseButtonDown((MouseButton)b));
-        var p = Rl.GetMousePosition();
-        state.SetMousePosition(new Vector2(p.X, Rl.GetScreenHeight() - p.Y));
+        state.SetMousePosition(ToScreen(Rl.GetMousePosition()));
         var wheel = Rl.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             state.AddMouseScroll(wheel);
@@ -112,12 +112,10 @@ public sealed class RaylibInputDevice : IWindowDevice
     private void PollTouches()
     {
         int count = Math.Min(Rl.GetTouchPointCount(), MaxTouchPoints);
-        float height = Rl.GetScreenHeight();
         for (int i = 0; i < count; i++)
         {
             touchIds[i] = Rl.GetTouchPointId(i);
-            var p = Rl.GetTouchPosition(i);
-            state.SetTouch(touchIds[i], new Vector2(p.X, height - p.Y));
+            state.SetTouch(touchIds[i], ToScreen(Rl.GetTouchPosition(i)));
         }
         state.ReleaseTouchesExcept(touchIds.AsSpan(0, count));
     }
@@ -132,6 +130,16 @@ public sealed class RaylibInputDevice : IWindowDevice
             for (int b = 0; b < InputState.PadButtonCount; b++)
                 state.SetPadButton(pad, b, false);
         state.ReleaseTouchesExcept(ReadOnlySpan<int>.Empty);
+    }
+
+    // Raylib reports the pointer in window units from the top-left; the host wants drawable
+    // pixels (what Screen reports, larger on high-DPI displays) from the bottom-left.
+    private static Vector2 ToScreen(Vector2 p)
+    {
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        float sx = w > 0 ? (float)Rl.GetRenderWidth() / w : 1f;
+        float sy = h > 0 ? (float)Rl.GetRenderHeight() / h : 1f;
+        return new Vector2(p.X * sx, Rl.GetRenderHeight() - p.Y * sy);
     }
 
     private static unsafe string PadName(int pad)

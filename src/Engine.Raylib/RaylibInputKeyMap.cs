@@ -1,5 +1,9 @@
+using System.Runtime.CompilerServices;
 using Kavel.Engine.Input;
 using Raylib_cs;
+
+// The key tables are checked by the engine tests without opening a window.
+[assembly: InternalsVisibleTo("Kavel.Engine.Tests")]
 
 namespace Kavel.Engine.Raylib;
 

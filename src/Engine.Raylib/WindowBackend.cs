@@ -42,6 +42,7 @@ public sealed class WindowBackend : IBackend
 
     public void Start(Runtime runtime)
     {
+        DisplayProbe.Check();
         var flags = ConfigFlags.HighDpiWindow;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
@@ -49,7 +50,7 @@ public sealed class WindowBackend : IBackend
             flags |= ConfigFlags.VSyncHint;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(Log.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -59,10 +60,10 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init();
+        renderer.Init(options.Msaa ? 4 : 0);
         PublishScreen();
-        foreach (var d in devices)
-            d.Start();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Start();
         clock.Start();
         lastTime = 0;
     }
@@ -77,8 +78,8 @@ public sealed class WindowBackend : IBackend
                 RL.SetWindowSize(request.Width, request.Height);
         }
         PublishScreen();
-        foreach (var d in devices)
-            d.BeginFrame();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
         double dt = now - lastTime;
         lastTime = now;
@@ -102,8 +103,8 @@ public sealed class WindowBackend : IBackend
             WriteScreenshot(shot);
         }
         RL.EndDrawing();
-        foreach (var d in devices)
-            d.EndFrame();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].EndFrame();
         if (RL.WindowShouldClose())
             CloseRequested = true;
     }
@@ -154,8 +155,8 @@ public sealed class WindowBackend : IBackend
         if (!started)
             return;
         started = false;
-        foreach (var d in devices)
-            d.Stop();
+        for (int di = 0; di < devices.Count; di++)
+            devices[di].Stop();
         renderer.Dispose();
         RL.CloseWindow();
     }

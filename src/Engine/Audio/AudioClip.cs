@@ -1,29 +1,57 @@
+using Kavel.Engine.Scenes;
+
 namespace Kavel.Engine.Audio;
 
 /// <summary>Sound data held in memory: interleaved float samples, one or two channels.</summary>
 /// <remarks>
-/// Clips come from WAV or OGG files (<see cref="Load(string)"/>), from code
-/// (<see cref="Create"/>, <see cref="AudioSynth"/>) and are shared by any number of sources.
-/// Sample values are −1…1; <see cref="Samples"/> counts frames (one value per channel each).
+/// Clips come from WAV or OGG files (<see cref="Load(string)"/>), from code (<see cref="Create"/>,
+/// <see cref="AudioSynth"/>), or from a ".asset.json" that names a sound <see cref="File"/> beside
+/// it or a <see cref="Synth"/> recipe; an authored clip decodes on first use (or
+/// <see cref="Preload"/>). Sample values are −1…1; <see cref="Samples"/> counts frames.
 /// </remarks>
-public sealed class AudioClip
+public sealed class AudioClip : DataAsset
 {
+    /// <summary>Authored: a ".wav" or ".ogg" file, relative to the folder of the clip's asset file.</summary>
+    public string File = "";
+
+    /// <summary>Authored: a recipe to synthesise the clip instead of reading a file.</summary>
+    public AudioSynthSettings? Synth;
+
+    private float[]? data;
+    private int channels;
+    private int frequency;
+
+    private AudioClip()
+    {
+    }
+
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
         Name = name;
-        Data = data;
-        Channels = channels;
-        Frequency = frequency;
+        this.data = data;
+        this.channels = channels;
+        this.frequency = frequency;
     }
 
-    /// <summary>The clip's name (file name without extension, or the name given in code).</summary>
-    public string Name { get; set; }
-
     /// <summary>Channels per frame: 1 (mono) or 2 (stereo, left first).</summary>
-    public int Channels { get; }
+    public int Channels
+    {
+        get
+        {
+            Preload();
+            return channels;
+        }
+    }
 
     /// <summary>Frames per second the samples were recorded at.</summary>
-    public int Frequency { get; }
+    public int Frequency
+    {
+        get
+        {
+            Preload();
+            return frequency;
+        }
+    }
 
     /// <summary>Length in frames.</summary>
     public int Samples => Data.Length / Channels;
@@ -31,51 +59,83 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples / Frequency;
 
-    internal float[] Data { get; }
+    /// <summary>True once the samples are in memory.</summary>
+    public bool IsLoaded => data is not null;
 
-    /// <summary>A clip of <paramref name="data"/> (interleaved when stereo), copied.</summary>
+    internal float[] Data
+    {
+        get
+        {
+            if (data is null)
+                Preload();
+            return data!;
+        }
+    }
+
+    /// <summary>A clip of <paramref name="samples"/> (interleaved when stereo), copied.</summary>
     /// <exception cref="ArgumentException">The channel count, rate or sample count is unusable.</exception>
-    public static AudioClip Create(string name, ReadOnlySpan<float> data, int channels, int frequency)
+    public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is not (1 or 2))
             throw new ArgumentException($"Audio clip '{name}': {channels} channels; only mono and stereo are supported.", nameof(channels));
         if (frequency is < 1000 or > 384000)
             throw new ArgumentException($"Audio clip '{name}': sample rate {frequency} Hz is out of range.", nameof(frequency));
-        if (data.Length % channels != 0)
-            throw new ArgumentException($"Audio clip '{name}': {data.Length} samples do not make whole {channels}-channel frames.", nameof(data));
-        return new AudioClip(name, data.ToArray(), channels, frequency);
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"Audio clip '{name}': {samples.Length} samples do not make whole {channels}-channel frames.", nameof(samples));
+        return new AudioClip(name, samples.ToArray(), channels, frequency);
     }
 
     /// <summary>Loads a ".wav" or ".ogg" file; the clip is named after the file.</summary>
-    /// <exception cref="InvalidDataException">The file is not a readable WAV or OGG Vorbis file (the message names it).</exception>
+    /// <exception cref="InvalidDataException">The file is missing or not a readable WAV or OGG Vorbis file (the message names it).</exception>
     public static AudioClip Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string name = Path.GetFileNameWithoutExtension(path);
-        using var stream = File.OpenRead(path);
-        return Path.GetExtension(path).ToLowerInvariant() switch
-        {
-            ".wav" => FromWav(stream, name, path),
-            ".ogg" => FromOgg(stream, name, path),
-            var ext => throw new InvalidDataException($"{path}: '{ext}' is not a sound file type this engine reads (.wav, .ogg)."),
-        };
+        var (samples, ch, rate) = Decode(path, path);
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), samples, ch, rate);
     }
 
     /// <summary>Reads a RIFF/WAVE stream: PCM 8, 16, 24 or 32 bit, or 32-bit float.</summary>
     /// <exception cref="InvalidDataException">The stream is not such a file; <paramref name="source"/> names it in the message.</exception>
     public static AudioClip FromWav(Stream stream, string name, string? source = null)
     {
-        var (data, channels, rate) = WavReader.Read(stream, source ?? name);
-        return new AudioClip(name, data, channels, rate);
+        var (samples, ch, rate) = WavReader.Read(stream, source ?? name);
+        return new AudioClip(name, samples, ch, rate);
     }
 
     /// <summary>Reads an OGG Vorbis stream (mono or stereo).</summary>
     /// <exception cref="InvalidDataException">The stream is not such a file; <paramref name="source"/> names it in the message.</exception>
     public static AudioClip FromOgg(Stream stream, string name, string? source = null)
     {
-        var (data, channels, rate) = OggReader.Read(stream, source ?? name);
-        return new AudioClip(name, data, channels, rate);
+        var (samples, ch, rate) = OggReader.Read(stream, source ?? name);
+        return new AudioClip(name, samples, ch, rate);
+    }
+
+    /// <summary>Decodes an authored clip now, so a broken one fails here and not on first play.</summary>
+    /// <exception cref="InvalidDataException">The asset names no sound, or its file is missing or broken (the message names the asset).</exception>
+    public void Preload()
+    {
+        if (data is not null)
+            return;
+        string asset = (string.IsNullOrEmpty(ResourcePath) ? Name : ResourcePath) + AssetLoaderSuffix;
+        if (Synth is not null)
+        {
+            AudioClip made;
+            try
+            {
+                made = AudioSynth.Build(Name, Synth);
+            }
+            catch (ArgumentException e)
+            {
+                throw new InvalidDataException($"{asset}: Synth: {e.Message}", e);
+            }
+            (channels, frequency, data) = (made.channels, made.frequency, made.data);
+            return;
+        }
+        if (string.IsNullOrEmpty(File))
+            throw new InvalidDataException($"{asset}: an audio clip names a sound File or a Synth recipe.");
+        var (samples, ch, rate) = Decode(ResolveFile(asset), $"{asset}: File '{File}'");
+        (channels, frequency, data) = (ch, rate, samples);
     }
 
     /// <summary>Copies samples from frame <paramref name="offsetSamples"/> into <paramref name="destination"/> (interleaved).</summary>
@@ -98,5 +158,30 @@ public sealed class AudioClip
         return n;
     }
 
-    public override string ToString() => $"{Name} ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";
+    public override string ToString() =>
+        IsLoaded ? $"{Name} ({channels} ch, {frequency} Hz, {Length:0.###} s)" : $"{Name} (not loaded)";
+
+    private const string AssetLoaderSuffix = ".asset.json";
+
+    private string ResolveFile(string asset)
+    {
+        // Authored paths stay inside the resource folder.
+        if (Path.IsPathRooted(File) || File.Replace('\\', '/').Split('/').Contains(".."))
+            throw new InvalidDataException($"{asset}: File '{File}' must be a path inside the resource folder, without '..'.");
+        string folder = ResourcePath.Contains('/') ? ResourcePath[..ResourcePath.LastIndexOf('/')] : "";
+        return Path.Combine(Resources.Root, folder, File);
+    }
+
+    private static (float[] Data, int Channels, int Rate) Decode(string path, string source)
+    {
+        if (!System.IO.File.Exists(path))
+            throw new InvalidDataException($"{source}: no such file.");
+        using var stream = System.IO.File.OpenRead(path);
+        return Path.GetExtension(path).ToLowerInvariant() switch
+        {
+            ".wav" => WavReader.Read(stream, source),
+            ".ogg" => OggReader.Read(stream, source),
+            var ext => throw new InvalidDataException($"{source}: '{ext}' is not a sound file type this engine reads (.wav, .ogg)."),
+        };
+    }
 }

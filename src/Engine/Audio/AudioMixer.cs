@@ -9,7 +9,8 @@ namespace Kavel.Engine.Audio;
 /// ("TyreVol" → the tyre group's volume in dB). A value set with <see cref="SetFloat"/> stays
 /// until <see cref="ClearFloat"/>, whatever snapshots do; the rest follow snapshot transitions,
 /// which run on unscaled time. The mixer is built on first use; a broken tree (unknown or
-/// circular parent, duplicate names) fails then, naming the mixer and group.
+/// circular parent, duplicate names) fails then, naming the mixer and group. Authored as
+/// files, groups and snapshots are assets of their own listed here by resource path.
 /// </remarks>
 public sealed class AudioMixer : DataAsset
 {
@@ -39,7 +40,7 @@ public sealed class AudioMixer : DataAsset
     /// <summary>Adds a group under <paramref name="parentName"/> (empty for a master) and returns it.</summary>
     public AudioMixerGroup AddGroup(string name, string parentName = "", float volumeDb = 0f)
     {
-        var g = new AudioMixerGroup { Name = name, Parent = parentName, Volume = volumeDb };
+        var g = new AudioMixerGroup { Name = name, Parent = parentName, Volume = volumeDb, Mixer = this };
         Groups.Add(g);
         built = false;
         return g;
@@ -55,7 +56,7 @@ public sealed class AudioMixer : DataAsset
     /// <summary>Adds an empty snapshot and returns it (fill it with <see cref="AudioMixerSnapshot.Set"/>).</summary>
     public AudioMixerSnapshot AddSnapshot(string name)
     {
-        var s = new AudioMixerSnapshot { Name = name, AudioMixer = this };
+        var s = new AudioMixerSnapshot { Name = name, Mixer = this };
         Snapshots.Add(s);
         built = false;
         return s;
@@ -118,6 +119,9 @@ public sealed class AudioMixer : DataAsset
     internal void TransitionTo(AudioMixerSnapshot snapshot, float seconds)
     {
         EnsureBuilt();
+        foreach (var v in snapshot.Values)
+            if (!groupsByName.ContainsKey(v.Group))
+                throw Broken($"snapshot '{snapshot.Name}' names unknown group '{v.Group}'");
         foreach (var g in Groups)
         {
             for (int p = 0; p < 3; p++)
@@ -177,11 +181,15 @@ public sealed class AudioMixer : DataAsset
         processOrder.Clear();
         foreach (var g in Groups)
         {
+            if (g is null)
+                throw Broken("the group list has an empty entry");
             if (string.IsNullOrEmpty(g.Name))
                 throw Broken("a group has no name");
             if (!groupsByName.TryAdd(g.Name, g))
                 throw Broken($"two groups are named '{g.Name}'");
-            g.AudioMixer = this;
+            if (g.Mixer is not null && g.Mixer != this)
+                throw Broken($"group '{g.Name}' belongs to mixer '{g.Mixer.Name}'");
+            g.Mixer = this;
         }
         foreach (var g in Groups)
         {
@@ -219,7 +227,11 @@ public sealed class AudioMixer : DataAsset
         }
         foreach (var s in Snapshots)
         {
-            s.AudioMixer = this;
+            if (s is null)
+                throw Broken("the snapshot list has an empty entry");
+            if (s.Mixer is not null && s.Mixer != this)
+                throw Broken($"snapshot '{s.Name}' belongs to mixer '{s.Mixer.Name}'");
+            s.Mixer = this;
             foreach (var v in s.Values)
                 if (!groupsByName.ContainsKey(v.Group))
                     throw Broken($"snapshot '{s.Name}' names unknown group '{v.Group}'");

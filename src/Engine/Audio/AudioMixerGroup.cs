@@ -1,11 +1,17 @@
+using Kavel.Engine.Scenes;
+
 namespace Kavel.Engine.Audio;
 
 /// <summary>A bus of a mixer: sources routed to it are summed, filtered, attenuated and passed to its parent.</summary>
-/// <remarks>The authored fields are the group's values before any snapshot or parameter changes them.</remarks>
-public sealed partial class AudioMixerGroup
+/// <remarks>
+/// The authored fields are the group's values before any snapshot or parameter changes them.
+/// As a data asset it lives beside its mixer (its <see cref="DataAsset.Name"/>, the file name,
+/// is unique within the mixer), so scenes route sources to it by resource path.
+/// </remarks>
+public sealed partial class AudioMixerGroup : DataAsset
 {
-    /// <summary>The group's name, unique within its mixer.</summary>
-    public string Name = "";
+    /// <summary>The mixer the group belongs to; set when the mixer is built if not authored.</summary>
+    public AudioMixer? Mixer;
 
     /// <summary>Name of the parent group; empty for the master group, whose output goes to the listener.</summary>
     public string Parent = "";
@@ -18,9 +24,6 @@ public sealed partial class AudioMixerGroup
 
     /// <summary>Authored low-pass cut-off in hertz (22000: open).</summary>
     public float LowpassCutoff = AudioMixer.OpenCutoff;
-
-    /// <summary>The mixer the group belongs to (set when the mixer is built).</summary>
-    public AudioMixer? AudioMixer { get; internal set; }
 
     /// <summary>The parent group, or null for the master (set when the mixer is built).</summary>
     public AudioMixerGroup? ParentGroup { get; internal set; }

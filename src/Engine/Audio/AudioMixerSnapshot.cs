@@ -1,25 +1,27 @@
+using Kavel.Engine.Scenes;
+
 namespace Kavel.Engine.Audio;
 
 /// <summary>A named state of a mixer: the group values it moves to when transitioned to.</summary>
-/// <remarks>Values a snapshot does not list are the groups' authored ones.</remarks>
-public sealed class AudioMixerSnapshot
+/// <remarks>
+/// Values a snapshot does not list are the groups' authored ones. As a data asset it names its
+/// <see cref="Mixer"/>, so a behaviour can hold a snapshot by resource path.
+/// </remarks>
+public sealed class AudioMixerSnapshot : DataAsset
 {
-    /// <summary>The snapshot's name.</summary>
-    public string Name = "";
+    /// <summary>The mixer the snapshot belongs to; set when the mixer is built if not authored.</summary>
+    public AudioMixer? Mixer;
 
     /// <summary>The values this snapshot sets.</summary>
     public List<AudioMixerSnapshotValue> Values = new();
-
-    /// <summary>The mixer this snapshot belongs to (set when the mixer is built).</summary>
-    public AudioMixer? AudioMixer { get; internal set; }
 
     /// <summary>Moves the mixer to this snapshot over <paramref name="timeToReach"/> seconds of unscaled time.</summary>
     /// <remarks>Volumes move linearly in decibels, pitches linearly, cut-offs evenly in octaves. Parameters set with <see cref="AudioMixer.SetFloat"/> stay as set.</remarks>
     public void TransitionTo(float timeToReach)
     {
-        if (AudioMixer is null)
+        if (Mixer is null)
             throw new InvalidOperationException($"Snapshot '{Name}' belongs to no mixer.");
-        AudioMixer.TransitionTo(this, timeToReach);
+        Mixer.TransitionTo(this, timeToReach);
     }
 
     /// <summary>Sets (or adds) the value for <paramref name="group"/>'s <paramref name="property"/>; returns this snapshot.</summary>

@@ -21,6 +21,7 @@ public sealed class AudioSource : Behaviour
     private float volumeValue = 1f;
     private float pitchValue = 1f;
     private float blend;
+    private AudioMixerGroup? output;
 
     /// <summary>The main clip; changing it stops the main clip.</summary>
     public AudioClip? Clip
@@ -75,7 +76,16 @@ public sealed class AudioSource : Behaviour
     public float MaxDistance { get; set; } = 500f;
 
     /// <summary>The mixer group the sound goes to; null for straight to the listener.</summary>
-    public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
+    public AudioMixerGroup? OutputAudioMixerGroup
+    {
+        get => output;
+        set
+        {
+            output = value;
+            if (InPlayingList)
+                AudioSystem.Current?.StartPlaying(this);
+        }
+    }
 
     /// <summary>True while the main clip plays (not paused, not finished). One-shots do not count.</summary>
     public bool IsPlaying => main.Active && !main.Paused;
@@ -113,10 +123,16 @@ public sealed class AudioSource : Behaviour
 
     internal bool InPlayingList { get; set; }
 
+    /// <summary>The group the sound is mixed into, checked when playback starts; null for the listener.</summary>
+    internal AudioMixerGroup? Route { get; set; }
+
+    /// <summary>The last broken route logged, so a fault is reported once.</summary>
+    internal AudioMixerGroup? ReportedRoute { get; set; }
+
     /// <summary>Plays the main clip from its start (a paused clip restarts too).</summary>
     public void Play()
     {
-        if (clipValue is null || !IsActiveAndEnabled)
+        if (clipValue is null || !IsActiveAndEnabled || !Decoded(clipValue))
             return;
         var system = AudioSystem.Current;
         if (system is null)
@@ -129,7 +145,7 @@ public sealed class AudioSource : Behaviour
     /// <remarks>At most eight one-shots play per source; a ninth replaces the oldest.</remarks>
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
-        if (oneShotClip is null || !IsActiveAndEnabled)
+        if (oneShotClip is null || !IsActiveAndEnabled || !Decoded(oneShotClip))
             return;
         var system = AudioSystem.Current;
         if (system is null)
@@ -207,7 +223,7 @@ public sealed class AudioSource : Behaviour
     internal bool Mix(Span<float> destination, int frames, int rate)
     {
         float baseGain = Mute ? 0f : volumeValue;
-        float routePitch = OutputAudioMixerGroup?.PitchChain ?? 1f;
+        float routePitch = Route?.PitchChain ?? 1f;
         bool any = false;
         if (main.Active)
         {
@@ -233,6 +249,23 @@ public sealed class AudioSource : Behaviour
             }
         }
         return any;
+    }
+
+    // A broken authored clip is logged and stays silent; play never throws.
+    private static bool Decoded(AudioClip clip)
+    {
+        if (clip.IsLoaded)
+            return true;
+        try
+        {
+            clip.Preload();
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"AudioSource :: {e.Message}");
+            return false;
+        }
     }
 
     private static AudioVoice[] CreateOneShots()

@@ -16,7 +16,7 @@ public static class AudioSynth
         float amplitude = 0.5f, float attack = 0.005f, float release = 0.02f)
     {
         var data = new float[Frames(seconds)];
-        double phase = 0, step = frequency / (double)SampleRate;
+        double phase = 0, step = Hz(frequency) / (double)SampleRate;
         for (int i = 0; i < data.Length; i++)
         {
             data[i] = Oscillator(waveform, phase) * amplitude * Envelope(i, data.Length, attack, release);
@@ -30,6 +30,8 @@ public static class AudioSynth
         AudioWaveform waveform = AudioWaveform.Sine, float amplitude = 0.5f)
     {
         var data = new float[Frames(seconds)];
+        Hz(startFrequency);
+        Hz(endFrequency);
         double phase = 0;
         for (int i = 0; i < data.Length; i++)
         {
@@ -62,6 +64,7 @@ public static class AudioSynth
     public static AudioClip Click(string name, float frequency = 3000f, float amplitude = 0.6f, int seed = 7)
     {
         var data = new float[Frames(0.012f)];
+        Hz(frequency);
         var rng = new Noise(seed);
         for (int i = 0; i < data.Length; i++)
         {
@@ -80,6 +83,8 @@ public static class AudioSynth
     public static AudioClip EngineLoop(string name, float baseFrequency = 60f, float seconds = 1f, float roughness = 0.3f,
         float amplitude = 0.5f, int seed = 3)
     {
+        Hz(baseFrequency);
+        Frames(seconds);
         // Whole cycles only, so the end meets the start.
         int cycles = Math.Max(1, (int)MathF.Round(baseFrequency * seconds));
         int frames = Math.Max(1, (int)Math.Round(cycles * (double)SampleRate / baseFrequency));
@@ -115,8 +120,28 @@ public static class AudioSynth
         return AudioClip.Create(name, data, 1, SampleRate);
     }
 
+    /// <summary>The clip <paramref name="settings"/> describe, named <paramref name="name"/>.</summary>
+    public static AudioClip Build(string name, AudioSynthSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var s = settings;
+        return s.Kind switch
+        {
+            AudioSynthKind.Sweep => Sweep(name, s.Frequency, s.EndFrequency, s.Seconds, s.Waveform, s.Amplitude),
+            AudioSynthKind.NoiseBurst => NoiseBurst(name, s.Seconds, s.Brightness, s.Amplitude, s.Seed),
+            AudioSynthKind.Click => Click(name, s.Frequency, s.Amplitude, s.Seed),
+            AudioSynthKind.EngineLoop => EngineLoop(name, s.Frequency, s.Seconds, s.Roughness, s.Amplitude, s.Seed),
+            _ => Tone(name, s.Frequency, s.Seconds, s.Waveform, s.Amplitude),
+        };
+    }
+
     private static int Frames(float seconds) =>
         float.IsFinite(seconds) && seconds > 0f ? Math.Max(1, (int)(seconds * SampleRate)) : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Length must be positive.");
+
+    private static float Hz(float frequency) =>
+        float.IsFinite(frequency) && frequency > 0f && frequency < SampleRate / 2f
+            ? frequency
+            : throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "Frequency must be above 0 and below half the sample rate.");
 
     private static float Oscillator(AudioWaveform w, double phase) => w switch
     {

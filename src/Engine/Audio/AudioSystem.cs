@@ -96,15 +96,41 @@ public sealed class AudioSystem : IRuntimeSystem
 
     internal void StartPlaying(AudioSource source)
     {
-        if (source.OutputAudioMixerGroup?.AudioMixer is { } mixer)
-            Use(mixer);
-        else if (source.OutputAudioMixerGroup is { } group)
-            throw new InvalidOperationException($"Audio source '{source.Name}' routes to group '{group.Name}', which belongs to no mixer.");
+        source.Route = RouteOf(source);
         source.UpdatePlacement(AudioListener.Active);
         if (!source.InPlayingList)
         {
             source.InPlayingList = true;
             playing.Add(source);
+        }
+    }
+
+    // Game code never sees an exception for a bad route: the sound plays unrouted and the fault is logged once.
+    private AudioMixerGroup? RouteOf(AudioSource source)
+    {
+        var group = source.OutputAudioMixerGroup;
+        if (group is null)
+            return null;
+        var mixer = group.Mixer;
+        if (mixer is null)
+        {
+            if (source.ReportedRoute != group)
+                Log.Error($"AudioSystem :: '{source.Name}' routes to group '{group.Name}', which belongs to no mixer; playing unrouted");
+            source.ReportedRoute = group;
+            return null;
+        }
+        try
+        {
+            Use(mixer);
+            return mixer.FindGroup(group.Name) == group ? group : throw new InvalidOperationException(
+                $"Audio mixer '{mixer.Name}': group '{group.Name}' is not among its groups.");
+        }
+        catch (InvalidOperationException e)
+        {
+            if (source.ReportedRoute != group)
+                Log.Error($"AudioSystem :: {e.Message} '{source.Name}' plays unrouted");
+            source.ReportedRoute = group;
+            return null;
         }
     }
 
@@ -146,7 +172,7 @@ public sealed class AudioSystem : IRuntimeSystem
             bool alive = !source.IsDestroyed;
             if (alive)
             {
-                var target = source.OutputAudioMixerGroup is { } group ? group.Buffer.AsSpan(0, frames * 2) : mix;
+                var target = source.Route is { } group ? group.Buffer.AsSpan(0, frames * 2) : mix;
                 if (source.Filter is { } filter)
                 {
                     // Filtered sources mix alone first so the filter sees only their sound.

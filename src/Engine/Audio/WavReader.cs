@@ -56,6 +56,9 @@ internal static class WavReader
                 {
                     if (!haveFormat)
                         throw Bad(source, "data chunk before the format chunk");
+                    // Streaming writers leave the size unknown; the data runs to the end.
+                    if (size == uint.MaxValue && r.BaseStream.CanSeek)
+                        size = r.BaseStream.Length - r.BaseStream.Position;
                     return (Decode(r, size, format, channels, bits, rate, source), channels, rate);
                 }
                 else

@@ -30,7 +30,17 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler();
         Scenes = new SceneList();
         Created?.Invoke(this);
-        backend.Start(this);
+        try
+        {
+            backend.Start(this);
+        }
+        catch
+        {
+            // A backend that cannot start (no display) must not leave a half-made runtime current.
+            Current = null;
+            Disposed?.Invoke();
+            throw;
+        }
     }
 
     /// <summary>The running runtime, or null.</summary>

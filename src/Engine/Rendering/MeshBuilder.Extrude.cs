@@ -30,8 +30,8 @@ public sealed partial class MeshBuilder
             var a = new Vector3(p0.X, p0.Y, zNear);
             var c = new Vector3(p1.X, p1.Y, zFar);
             // Counter-clockwise outline: the outward side normal points right of the edge direction.
-            b.AddQuad(a, new Vector3(p0.X, p0.Y, zFar), c, new Vector3(p1.X, p1.Y, zNear),
-                new Vector2(u, zNear), new Vector2(u, zFar), new Vector2(u + len, zFar), new Vector2(u + len, zNear));
+            b.AddQuad(a, new Vector3(p1.X, p1.Y, zNear), c, new Vector3(p0.X, p0.Y, zFar),
+                new Vector2(u, zNear), new Vector2(u + len, zNear), new Vector2(u + len, zFar), new Vector2(u, zFar));
             u += len;
         }
         if (capEnds)

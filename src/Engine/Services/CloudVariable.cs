@@ -41,6 +41,9 @@ public sealed class CloudVariable
     /// <summary>When the local copy last changed (UTC).</summary>
     public DateTime ChangedAtUtc { get; internal set; }
 
+    /// <summary>When the stored copy this one was last reconciled with was written (UTC); older stored copies are not a conflict.</summary>
+    internal DateTime SyncedAtUtc { get; set; } = DateTime.MinValue;
+
     /// <summary>Puts the default back as a change to send.</summary>
     public void Reset() => Value = DefaultValue;
 
@@ -48,6 +51,7 @@ public sealed class CloudVariable
     {
         value = stored;
         ChangedAtUtc = storedAtUtc;
+        SyncedAtUtc = storedAtUtc;
         IsDirty = false;
     }
 }

@@ -14,6 +14,7 @@ public sealed class LocalGameService : IGameService
     public const string FileName = "GameServiceCloud.json";
 
     private readonly Dictionary<string, CloudVariable> variables = new(StringComparer.Ordinal);
+    private Dictionary<string, (string Value, DateTime ChangedAtUtc)> lastLoaded = new(StringComparer.Ordinal);
 
     public LocalGameService(string? filePath = null)
     {
@@ -62,6 +63,9 @@ public sealed class LocalGameService : IGameService
         if (!variables.TryGetValue(key, out var variable))
         {
             variable = new CloudVariable(key, policy, defaultValue ?? "");
+            // A variable asked for after a load starts from what that load brought.
+            if (lastLoaded.TryGetValue(key, out var copy))
+                variable.Load(copy.Value, copy.ChangedAtUtc);
             variables.Add(key, variable);
         }
         return variable;
@@ -72,6 +76,7 @@ public sealed class LocalGameService : IGameService
         if (!IsSignedIn)
             return false;
         bool ok = TryReadStored(out var stored);
+        lastLoaded = stored;
         foreach (var variable in variables.Values)
         {
             if (!stored.TryGetValue(variable.Key, out var copy))
@@ -97,7 +102,14 @@ public sealed class LocalGameService : IGameService
                 continue;
             bool keepStored = stored.TryGetValue(variable.Key, out var copy) && StoredWins(variable, copy.Value, copy.ChangedAtUtc);
             if (!keepStored)
+            {
                 vars[variable.Key] = Entry(variable.Value, variable.ChangedAtUtc);
+                variable.SyncedAtUtc = variable.ChangedAtUtc;
+            }
+            else
+            {
+                variable.Load(copy.Value, copy.ChangedAtUtc);
+            }
         }
         var root = new JsonObject { ["playerId"] = PlayerId, ["variables"] = vars };
         try
@@ -114,9 +126,10 @@ public sealed class LocalGameService : IGameService
         return true;
     }
 
+    // Only a stored copy written since this one was last reconciled (another device) is a conflict.
     private static bool StoredWins(CloudVariable local, string stored, DateTime storedAtUtc)
     {
-        if (stored == local.Value)
+        if (stored == local.Value || storedAtUtc <= local.SyncedAtUtc)
             return false;
         return local.Policy switch
         {

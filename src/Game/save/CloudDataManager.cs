@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Kavel.Engine;
 using Kavel.Engine.Services;
@@ -146,7 +145,7 @@ public static class CloudDataManager
     public static bool HasCloudData() => Bind().service.CloudItemCount > 0;
 
     /// <summary>A colour from three decimal texts, 0 for any unreadable one; alpha 1.</summary>
-    public static Vector4 ParseColorData(string r, string g, string b) => new(Parse(r), Parse(g), Parse(b), 1f);
+    public static Color ParseColorData(string r, string g, string b) => new(Parse(r), Parse(g), Parse(b), 1f);
 
     /// <summary>Forgets the service binding and the maps (a new process or test).</summary>
     internal static void Reset()

@@ -6,8 +6,19 @@ namespace Kavel.Game.Save;
 /// <summary>The run report's "player" field: the star total and the stored record of the level being ridden.</summary>
 public static class PlayerReport
 {
+    private static string? levelName;
+
     /// <summary>The scene name of the level being ridden; the run code sets it when a level starts.</summary>
-    public static string? LevelName { get; set; }
+    public static string? LevelName
+    {
+        get => levelName;
+        set
+        {
+            levelName = value;
+            if (value is not null)
+                Register();
+        }
+    }
 
     /// <summary>Adds the field's provider to the run report (done by <see cref="SaveManager.Initialise"/>).</summary>
     public static void Register() => RunReport.Set("player", Build);

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Kavel.Engine;
 
 namespace Kavel.Game.Save;
 
@@ -7,7 +7,7 @@ public static partial class SaveManager
     public sealed partial class PlayerData
     {
         /// <summary>One of the player's paints: a name and four colours stored as red, green, blue.</summary>
-        /// <remarks>Colours are RGBA vectors (x red … w alpha); alpha is dropped on storing and reads back as 1.</remarks>
+        /// <remarks>Alpha is dropped on storing; the colours read back with alpha 1.</remarks>
         [Serializable]
         public sealed class PaintSaveData
         {
@@ -21,7 +21,7 @@ public static partial class SaveManager
 
             public float[] maskBColorData;
 
-            public PaintSaveData(string paintName, Vector4 baseColor, Vector4 maskRColor, Vector4 maskGColor, Vector4 maskBColor)
+            public PaintSaveData(string paintName, Color baseColor, Color maskRColor, Color maskGColor, Color maskBColor)
             {
                 this.paintName = paintName;
                 baseColorData = Rgb(baseColor);
@@ -30,18 +30,18 @@ public static partial class SaveManager
                 maskBColorData = Rgb(maskBColor);
             }
 
-            public Vector4 baseColor => Color(baseColorData);
+            public Color baseColor => ToColor(baseColorData);
 
-            public Vector4 maskRColor => Color(maskRColorData);
+            public Color maskRColor => ToColor(maskRColorData);
 
-            public Vector4 maskGColor => Color(maskGColorData);
+            public Color maskGColor => ToColor(maskGColorData);
 
-            public Vector4 maskBColor => Color(maskBColorData);
+            public Color maskBColor => ToColor(maskBColorData);
 
-            private static float[] Rgb(Vector4 c) => [c.X, c.Y, c.Z];
+            private static float[] Rgb(Color c) => [c.R, c.G, c.B];
 
             // A short or missing array (a hand-edited or foreign file) reads its missing channels as 0.
-            private static Vector4 Color(float[]? rgb) =>
+            private static Color ToColor(float[]? rgb) =>
                 new(At(rgb, 0), At(rgb, 1), At(rgb, 2), 1f);
 
             private static float At(float[]? rgb, int i) => rgb is not null && i < rgb.Length ? rgb[i] : 0f;

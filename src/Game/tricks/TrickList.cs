@@ -3,8 +3,9 @@ using Kavel.Engine.Scenes;
 
 namespace Kavel.Game.Tricks;
 
-/// <summary>The eight air-trick slots of a bike, selected by the trick direction.</summary>
-public sealed class TrickList : DataAsset
+/// <summary>The eight air-trick slots of a bike, selected by the eight trick directions.</summary>
+/// <remarks>Slots count from bottom-left of the direction grid: 1 2 3 below, 4 and 5 level, 6 7 8 above.</remarks>
+public class TrickList : DataAsset
 {
     public Trick? slot1;
     public Trick? slot2;
@@ -15,10 +16,10 @@ public sealed class TrickList : DataAsset
     public Trick? slot7;
     public Trick? slot8;
 
-    /// <summary>The trick in slot 1…8 (possibly none); none and an error line for any other number.</summary>
-    public Trick? GetTrick(int trickNumber)
+    /// <summary>The trick in slot <paramref name="number"/> (1…8), possibly none.</summary>
+    public Trick? GetTrick(int number)
     {
-        switch (trickNumber)
+        switch (number)
         {
             case 1: return slot1;
             case 2: return slot2;

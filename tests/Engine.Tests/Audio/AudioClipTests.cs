@@ -85,6 +85,14 @@ public sealed class AudioClipTests
         Assert.Equal(1, clip.Samples);
     }
 
+    [Fact]
+    public void Wav_UnknownDataSize_ReadsToTheEnd()
+    {
+        var bytes = Wav(1, 1, 8000, 16, new byte[] { 0, 0x40, 0, 0x40 });
+        BitConverter.GetBytes(uint.MaxValue).CopyTo(bytes, bytes.Length - 8);
+        Assert.Equal(2, AudioClip.FromWav(new MemoryStream(bytes), "live").Samples);
+    }
+
     public static TheoryData<byte[], string> BrokenWavs => new()
     {
         { Encoding.ASCII.GetBytes("OggS not a wav at all"), "not a RIFF file" },
@@ -101,6 +109,28 @@ public sealed class AudioClipTests
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(new MemoryStream(bytes), "x", "Sounds/bad.wav"));
         Assert.StartsWith("Sounds/bad.wav: ", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Ogg_DecodesAStereoVorbisFile_KeepingEachChannel()
+    {
+        // 0.25 s at 22050 Hz: 440 Hz on the left, 880 Hz on the right, amplitude 0.5.
+        var clip = AudioClip.Load(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-stereo.ogg"));
+        Assert.Equal(("tone-stereo", 2, 22050), (clip.Name, clip.Channels, clip.Frequency));
+        Assert.Equal(0.25f, clip.Length, 2);
+        var data = new float[clip.Samples * 2];
+        clip.GetData(data, 0);
+        int Crossings(int channel)
+        {
+            int n = 0;
+            for (int f = 1; f < clip.Samples; f++)
+                if (data[2 * f - 2 + channel] < 0f && data[2 * f + channel] >= 0f)
+                    n++;
+            return n;
+        }
+        Assert.InRange(Crossings(0), 105, 112);
+        Assert.InRange(Crossings(1), 215, 222);
+        Assert.InRange(data.Max(MathF.Abs), 0.45f, 0.56f);
     }
 
     [Fact]

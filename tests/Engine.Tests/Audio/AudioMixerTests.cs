@@ -156,6 +156,21 @@ public sealed class AudioMixerTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void Rerouting_APlayingSource_TakesEffectAtOnce()
+    {
+        var mixer = AudioRig.Mixer();
+        mixer.SetFloat("SFXVol", -80f);
+        var source = rig.Source(AudioRig.Constant(0.5f), null, loop: true);
+        source.Play();
+        Assert.Equal(0.5f, rig.Render(0.01)[^2], 4);
+        source.OutputAudioMixerGroup = mixer.FindGroup("SFX");
+        rig.Render(0.02);
+        Assert.Equal(0f, rig.Render(0.01)[^2], 4);
+        source.OutputAudioMixerGroup = mixer.FindGroup("Music");
+        Assert.Equal(0.5f, rig.Render(0.02)[^2], 4);
+    }
+
     public static TheoryData<Action<AudioMixer>, string> BrokenMixers => new()
     {
         { m => m.AddGroup("Wind", "Weather"), "unknown parent 'Weather'" },
@@ -192,14 +207,21 @@ public sealed class AudioMixerTests : IDisposable
         rig.System.Render(buffer);
         rig.Runtime.RunFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        // One-time costs (the one-shot ending, code warming up) may land in any one window;
+        // a per-frame allocation shows in every window.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            mixer.SetFloat("SFXVol", -i * 0.5f);
-            rig.System.Render(buffer);
-            rig.Runtime.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                mixer.SetFloat("SFXVol", -i * 0.5f);
+                rig.System.Render(buffer);
+                rig.Runtime.RunFrame();
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.NotNull(filter);
     }
 }

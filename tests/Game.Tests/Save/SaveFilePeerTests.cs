@@ -75,6 +75,19 @@ public class SaveFilePeerTests
         Assert.Equal(BinaryFormatterPeer.Write(record), PlayerDataEncoder.Encode(record));
     }
 
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void OurStream_ListsRecordForRecord_AsThePeers(string fixture)
+    {
+        // The peer's only difference is naming member types by their runtime names; map those back.
+        static string Stored(string name) => name
+            .Replace("Kavel.Game.Save.SaveManager+", "Tarv.Kavel2.SaveManager+")
+            .Replace("Kavel.Game.Core.TrackType", "TrackType")
+            .Replace("Kavel.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null", "Kavel2, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        var record = SaveRecords.Fixture(fixture);
+        Assert.Equal(NrbfListing.Of(BinaryFormatterPeer.Write(record), Stored), NrbfListing.Of(PlayerDataEncoder.Encode(record)));
+    }
+
     [Fact]
     public void BytesAfterTheEndRecord_AreIgnored()
     {

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Kavel.Engine;
 using Kavel.Game.Core;
 using Kavel.Game.Save;
 using PlayerData = Kavel.Game.Save.SaveManager.PlayerData;
@@ -41,15 +41,15 @@ internal static class SaveRecords
                 ["Level_B1"] = new([], 0, 0f),
             },
             bikePrefs = new() { [TrackType.Dirt] = "dirt_hardtail", [TrackType.Downhill] = "dh_coil" },
-            customBikes = [new("dh_coil", "Lava"), new("dirt_hardtail", "Glacier")],
-            customPaints =
-            [
-                new("Lava", new Vector4(0.9f, 0.2f, 0.05f, 0.5f), new Vector4(0.1f, 0.1f, 0.1f, 1), new Vector4(1, 0.8f, 0, 1), Vector4.Zero),
-                new("Glacier", new Vector4(0.6f, 0.85f, 1f, 1), Vector4.One, new Vector4(0.2f, 0.3f, 0.4f, 1), new Vector4(1f / 3f, 2f / 3f, 0.123456f, 1)),
-            ],
+            // Built by adding, as the game builds them, so the modification counters equal the counts.
+            customBikes = new(capacity: 7),
+            customPaints = new(),
         };
-        // A list with spare capacity stores trailing nulls; they must not come back as entries.
-        d.customBikes.Capacity = 7;
+        // Spare capacity stores trailing nulls; they must not come back as entries.
+        d.customBikes.Add(new("dh_coil", "Lava"));
+        d.customBikes.Add(new("dirt_hardtail", "Glacier"));
+        d.customPaints.Add(new("Lava", new Color(0.9f, 0.2f, 0.05f, 0.5f), new Color(0.1f, 0.1f, 0.1f, 1), new Color(1, 0.8f, 0, 1), Color.Black));
+        d.customPaints.Add(new("Glacier", new Color(0.6f, 0.85f, 1f, 1), Color.White, new Color(0.2f, 0.3f, 0.4f, 1), new Color(1f / 3f, 2f / 3f, 0.123456f, 1)));
         return d;
     }
 

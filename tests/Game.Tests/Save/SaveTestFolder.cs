@@ -1,0 +1,44 @@
+using Kavel.Engine.Services;
+using Kavel.Engine.Storage;
+using Kavel.Game.Levels;
+using Kavel.Game.Save;
+
+namespace Kavel.Game.Tests.Save;
+
+/// <summary>A fresh data folder with the save statics as at process start; removed afterwards.</summary>
+internal sealed class SaveTestFolder : IDisposable
+{
+    public SaveTestFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("kavel-save-").FullName;
+        DataFolder.Path = Path;
+        ResetStatics();
+    }
+
+    public string Path { get; }
+
+    public string SaveFile => System.IO.Path.Combine(Path, LocalSave.FILE_NAME);
+
+    /// <summary>Forgets everything a process keeps in memory, as a restart would.</summary>
+    public static void ResetStatics()
+    {
+        SaveManager.Reset();
+        CloudDataManager.Reset();
+        GameServices.Reset();
+        LevelCatalogue.SetEpisodes([]);
+        Kavel.Game.Host.RunReport.Clear();
+        PlayerReport.LevelName = null;
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
