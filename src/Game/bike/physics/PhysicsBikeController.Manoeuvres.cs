@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Physics;
 
