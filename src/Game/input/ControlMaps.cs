@@ -1,0 +1,32 @@
+using Kavel.Engine.Input;
+using Kavel.Game.Host;
+
+namespace Kavel.Game.Input;
+
+/// <summary>Builds the control map a process starts with: a script when one is given, else keyboard and pad.</summary>
+public static class ControlMaps
+{
+    /// <summary>
+    /// <c>--input FILE</c> gives a <see cref="ScriptedControlMap"/>; otherwise the default keyboard
+    /// mapping is made active (pads answer alongside it). <c>--record FILE</c> wraps either in a
+    /// <see cref="RecordingControlMap"/>.
+    /// </summary>
+    /// <exception cref="InputScriptException">The input script is missing or malformed (file and line named).</exception>
+    public static IControlMap CreateDefault()
+    {
+        IControlMap map;
+        if (!string.IsNullOrEmpty(GameHost.InputScriptPath))
+        {
+            map = ScriptedControlMap.Load(GameHost.InputScriptPath);
+        }
+        else
+        {
+            if (InputMapping.activeMapping is null)
+                InputMapping.Activate(InputMapping.DefaultKeyboard);
+            map = new InputMapping();
+        }
+        if (!string.IsNullOrEmpty(GameHost.RecordPath))
+            map = new RecordingControlMap(map, new InputScriptWriter(GameHost.RecordPath));
+        return map;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text;
+using Kavel.Engine;
+using Kavel.Game.Core;
+
+namespace Kavel.Game.Tricks;
+
+/// <summary>Turns the active combo into points and a display line each frame; books finished combos.</summary>
+/// <remarks>
+/// A combo scores the sum of its tricks' points times the number of different elements in it:
+/// each distinct air trick once, every half spin and every flip, and each kind of manual once.
+/// </remarks>
+public sealed class ScoreCalculator
+{
+    public const int backFlipPointValue = 500;
+    public const int frontFlipPointValue = 600;
+    public const int spinPointValue = 300;
+    public const int manualPointValue = 10;
+    public const int noseManualPointValue = 15;
+    public const float fakieMultiplier = 1.5f;
+    public const string sFakie = "Fakie ";
+    public const string sSpin = "Spin {0}";
+    public const string sFrontflip = "Frontflip x{0}";
+    public const string sBackflip = "Backflip x{0}";
+    public const string sManual = "Manual {0}m";
+    public const string sNoseManual = "Nose Manual {0}m";
+    public const string sTrickLoop = " x{0}";
+    public const string sTweak = " (Tweaked)";
+    public const string sSpacer = " > ";
+
+    // Parsed once so building the line each frame allocates nothing.
+    private static readonly CompositeFormat SpinFormat = CompositeFormat.Parse(sSpin);
+    private static readonly CompositeFormat FrontflipFormat = CompositeFormat.Parse(sFrontflip);
+    private static readonly CompositeFormat BackflipFormat = CompositeFormat.Parse(sBackflip);
+    private static readonly CompositeFormat ManualFormat = CompositeFormat.Parse(sManual.Replace("{0}", "{0:0.00}"));
+    private static readonly CompositeFormat NoseManualFormat = CompositeFormat.Parse(sNoseManual.Replace("{0}", "{0:0.00}"));
+    private static readonly CompositeFormat TrickLoopFormat = CompositeFormat.Parse(sTrickLoop);
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    // Points are floored; a product that float arithmetic leaves a hair under a whole number
+    // (2.6 m × 10 = 25.999998) still earns that whole number.
+    private const float FloorTolerance = 1e-4f;
+
+    private readonly DataLogger dataLog;
+
+    public float comboMultiplier = 1f;
+    public int previousHighScore;
+    public float activeComboMultiplier = 1f;
+    public float multiplier = 1f;
+    public int multiplierCount;
+    public int score;
+    public int spinCount;
+    public int backflipCount;
+    public int frontflipCount;
+    public int trickScore;
+    public int trickLoops;
+    public bool manual;
+    public bool manualFakie;
+    public bool noseManual;
+    public bool noseManualFakie;
+    public readonly StringBuilder comboStringBuilder = new(128);
+
+    /// <param name="dataLog">The run's trick log; the calculator books each combo before the log files it.</param>
+    /// <param name="previousHighScore">This level's stored high score when the run began.</param>
+    public ScoreCalculator(DataLogger dataLog, int previousHighScore = 0)
+    {
+        this.dataLog = dataLog;
+        this.previousHighScore = previousHighScore;
+        dataLog.OnComboFinished.Add(ComboFinished);
+    }
+
+    /// <summary>Each finished combo with the points it booked, in the order they finished.</summary>
+    public List<(DataLogger.Combo Combo, int Score)> BookedCombos { get; } = new();
+
+    /// <summary>Run score: the points of finished combos.</summary>
+    public int Score { get; private set; }
+
+    /// <summary>The active combo's score as last computed; kept after the combo ends until the next computation.</summary>
+    public int ActiveComboScore { get; private set; }
+
+    public bool IsHighScore => Score > previousHighScore;
+
+    /// <summary>The combo's display line as last computed.</summary>
+    public string ComboLine => comboStringBuilder.ToString();
+
+    public void GetActiveComboScore()
+    {
+        var combo = dataLog.ActiveCombo;
+        if (combo is null)
+            return;
+
+        multiplier = 1f;
+        multiplierCount = 0;
+        score = 0;
+        spinCount = backflipCount = frontflipCount = 0;
+        trickScore = trickLoops = 0;
+        manual = manualFakie = noseManual = noseManualFakie = false;
+        var line = comboStringBuilder.Clear();
+
+        multiplierCount += combo.TrickLog.Count;
+        var events = combo.EventLog;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (i > 0)
+                line.Append(sSpacer);
+            ScoreEvent(combo, events[i], line);
+        }
+
+        multiplierCount += spinCount + frontflipCount + backflipCount
+            + (manual ? 1 : 0) + (manualFakie ? 1 : 0) + (noseManual ? 1 : 0) + (noseManualFakie ? 1 : 0);
+        multiplier = 1f + comboMultiplier * (multiplierCount - 1);
+        ActiveComboScore = FloorPoints(multiplier * score);
+        activeComboMultiplier = multiplier;
+
+        var hud = RunLinks.Hud;
+        if (hud is not null && ActiveComboScore > 0)
+        {
+            hud.UpdateComboScore(ActiveComboScore, activeComboMultiplier, comboStringBuilder);
+            hud.ToggleComboText(true);
+        }
+    }
+
+    private void ScoreEvent(DataLogger.Combo combo, DataLogger.Combo.LogEvent e, StringBuilder line)
+    {
+        switch (e.name)
+        {
+            case "Spin":
+            {
+                int n = combo.SpinLog.GetValueOrDefault(e.startTime);
+                spinCount += n;
+                score += Fakie(e, spinPointValue * n, line);
+                line.AppendFormat(Invariant, SpinFormat, n * 180);
+                break;
+            }
+            case "Frontflip":
+            {
+                int n = combo.FrontflipLog.GetValueOrDefault(e.startTime);
+                frontflipCount += n;
+                score += Fakie(e, frontFlipPointValue * n, line);
+                line.AppendFormat(Invariant, FrontflipFormat, n);
+                break;
+            }
+            case "Backflip":
+            {
+                int n = combo.BackflipLog.GetValueOrDefault(e.startTime);
+                backflipCount += n;
+                score += Fakie(e, backFlipPointValue * n, line);
+                line.AppendFormat(Invariant, BackflipFormat, n);
+                break;
+            }
+            case "Manual":
+                score += Ground(e, manualPointValue, ref manual, ref manualFakie, ManualFormat, line);
+                break;
+            case "NoseManual":
+                score += Ground(e, noseManualPointValue, ref noseManual, ref noseManualFakie, NoseManualFormat, line);
+                break;
+            default:
+                score += AirTrick(combo, e, line);
+                break;
+        }
+    }
+
+    private static int Fakie(DataLogger.Combo.LogEvent e, int points, StringBuilder line)
+    {
+        if (!e.fakie)
+            return points;
+        line.Append(sFakie);
+        return FloorPoints(points * fakieMultiplier);
+    }
+
+    private static int Ground(DataLogger.Combo.LogEvent e, int perMetre, ref bool plain, ref bool fakie, CompositeFormat format, StringBuilder line)
+    {
+        int points;
+        if (e.fakie)
+        {
+            fakie = true;
+            line.Append(sFakie);
+            points = FloorPoints(e.distance * perMetre * fakieMultiplier);
+        }
+        else
+        {
+            plain = true;
+            points = FloorPoints(e.distance * perMetre);
+        }
+        line.AppendFormat(Invariant, format, e.distance);
+        return points;
+    }
+
+    private int AirTrick(DataLogger.Combo combo, DataLogger.Combo.LogEvent e, StringBuilder line)
+    {
+        if (!combo.TrickLog.TryGetValue(e.name, out var trick))
+            return 0;
+        int points;
+        if (trick.scoreTypeCount)
+        {
+            trickLoops = (int)MathF.Ceiling(e.GetLength());
+            points = trickLoops * trick.scoreValue;
+        }
+        else
+        {
+            trickLoops = 0;
+            points = FloorPoints(e.GetLength() * trick.scoreValue);
+        }
+        points = Fakie(e, points, line);
+        line.Append(e.name);
+        if (trickLoops > 1)
+            line.AppendFormat(Invariant, TrickLoopFormat, trickLoops);
+        if (e.tweaked)
+        {
+            points *= 5;
+            line.Append(sTweak);
+        }
+        trickScore = points;
+        return points;
+    }
+
+    private static int FloorPoints(float value) => (int)MathF.Floor(value + FloorTolerance);
+
+    public void ComboFinished()
+    {
+        Log.Debug("ScoreCalculator :: Combo Finished | Score = " + ActiveComboScore);
+        Score += ActiveComboScore;
+        if (dataLog.ActiveCombo is { } combo)
+            BookedCombos.Add((combo, ActiveComboScore));
+        var hud = RunLinks.Hud;
+        if (hud is not null)
+        {
+            hud.UpdateScore(Score);
+            hud.ToggleComboText(false);
+            hud.OnComboComplete(ActiveComboScore);
+        }
+    }
+}
