@@ -38,7 +38,7 @@ internal sealed partial class RaylibRenderer
         if (label.PlainText.Length == 0)
             return;
         float size = label.FontSize * fontScale;
-        var key = (label.Version, width, height, size, label.Alignment, label.WordWrap, label.Bold, label.Rect);
+        var key = (label.Version, width, height, size, label.Alignment, label.WordWrap, label.Rect);
         if (label.LayoutKey != key)
         {
             TextLayout.Layout(label.PlainText, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
@@ -55,7 +55,7 @@ internal sealed partial class RaylibRenderer
             {
                 var p = placed[i];
                 var run = runs[p.Run];
-                fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X + off, rect.Y + p.Y + off), p.Size, run.Bold || label.Bold, run.Italic, shadowColor);
+                fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X + off, rect.Y + p.Y + off), p.Size, run.Bold, run.Italic, shadowColor);
             }
         }
         for (int i = 0; i < placed.Count; i++)
@@ -63,7 +63,7 @@ internal sealed partial class RaylibRenderer
             var p = placed[i];
             var run = runs[p.Run];
             var color = run.HasColor ? run.Color : label.Color;
-            fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X, rect.Y + p.Y), p.Size, run.Bold || label.Bold, run.Italic, ToRaylib(color));
+            fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X, rect.Y + p.Y), p.Size, run.Bold, run.Italic, ToRaylib(color));
         }
     }
 

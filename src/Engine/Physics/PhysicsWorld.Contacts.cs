@@ -122,22 +122,18 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.Shapes.Count; s++)
             {
                 var shape = c.Shapes[s];
+                if (c.Body is null)
+                {
+                    // A static volume (a zone, maybe track-long) only meets bodies: test their few shapes rather than query the terrain around it.
+                    TestAgainstBodies(c, shape);
+                    continue;
+                }
                 candidates.Clear();
                 var box = shape.WorldBoundingBox;
                 world.DynamicTree.Query(candidates, box);
                 for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not RigidBodyShape other || other == shape)
-                        continue;
-                    var oc = ColliderOf(other.ShapeId);
-                    if (oc is null || oc == c || (c.Body is null && oc.Body is null))
-                        continue;
-                    long key = PairKey(c.Id, oc.Id);
-                    if (triggersNow.ContainsKey(key) || !MayCollide(c, oc, triggersToo: true))
-                        continue;
-                    if (Overlaps(shape, other))
-                        triggersNow[key] = (c, oc);
-                }
+                    if (candidates[k] is RigidBodyShape other && other != shape && ColliderOf(other.ShapeId) is { } oc)
+                        TestPair(c, shape, oc, other);
             }
         }
         foreach (var kv in triggersNow)
@@ -145,6 +141,37 @@ public sealed partial class PhysicsWorld
         foreach (var kv in triggersBefore)
             if (!triggersNow.ContainsKey(kv.Key))
                 triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
+    }
+
+    private void TestAgainstBodies(Collider c, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var owned = bodies[b].Colliders;
+            for (int i = 0; i < owned.Count; i++)
+            {
+                var oc = owned[i];
+                for (int k = 0; k < oc.Shapes.Count; k++)
+                {
+                    var other = oc.Shapes[k];
+                    var otherBox = other.WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(box, otherBox))
+                        TestPair(c, shape, oc, other);
+                }
+            }
+        }
+    }
+
+    private void TestPair(Collider c, RigidBodyShape shape, Collider oc, RigidBodyShape other)
+    {
+        if (oc == c || (c.Body is null && oc.Body is null))
+            return;
+        long key = PairKey(c.Id, oc.Id);
+        if (triggersNow.ContainsKey(key) || !MayCollide(c, oc, triggersToo: true))
+            return;
+        if (Overlaps(shape, other))
+            triggersNow[key] = (c, oc);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -297,12 +324,10 @@ public sealed partial class PhysicsWorld
         var rb = c.Body;
         if (rb is not null && rb.SceneObject != c.SceneObject && !rb.IsDestroyed)
         {
-            int before = receivers.Count;
             var more = rb.SceneObject.Components;
             for (int i = 0; i < more.Count; i++)
                 if (more[i] is Behaviour b && !more[i].IsDestroyed)
                     receivers.Add(b);
-            _ = before;
         }
     }
 }

@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly PairFilter filter;
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
+    private readonly Action<Transform> parentChanged;
+    private bool hierarchyDirty;
 
     /// <summary>Makes an empty world; <see cref="ForCurrent"/> makes and adds one when needed.</summary>
     public PhysicsWorld()
@@ -37,6 +39,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
+        parentChanged = _ => hierarchyDirty = true;
+        Transform.ParentChanged += parentChanged;
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         rayPre = RayPre;
@@ -403,9 +407,47 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         rb.WrittenRotation = t.Rotation;
     }
 
+    /// <summary>
+    /// After objects changed parent: colliders move to their new nearest rigid body (or become
+    /// static), and bodies are re-ordered so parents are written before their children.
+    /// </summary>
+    internal void RefreshHierarchy()
+    {
+        if (!hierarchyDirty)
+            return;
+        hierarchyDirty = false;
+        foreach (var rb in bodies)
+        {
+            int depth = 0;
+            for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
+                depth++;
+            rb.Depth = depth;
+        }
+        // Insertion sort: stable, so equal depths keep their order and runs stay reproducible.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].Depth > rb.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = rb;
+        }
+        foreach (var c in colliders.ToArray())
+        {
+            if (FindBody(c) == c.Body)
+                continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+    }
+
     /// <summary>Drops every body, collider and joint.</summary>
     public void Dispose()
     {
+        Transform.ParentChanged -= parentChanged;
         foreach (var rb in bodies)
         {
             rb.J = null;

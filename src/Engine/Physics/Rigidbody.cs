@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Serialization;
 using Jitter2.Dynamics;
 
 namespace Kavel.Engine.Physics;
@@ -153,6 +154,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the body's local frame; computed from the solid colliders until set.</summary>
+    [IgnoreDataMember]
     public Vector3 centerOfMass
     {
         get => comValue;
@@ -169,6 +171,7 @@ public sealed partial class Rigidbody : Component
     public Vector3 worldCenterOfMass => J is not null ? (Vector3)J.Position : Transform.TransformPoint(comValue);
 
     /// <summary>Linear velocity in m/s, world space.</summary>
+    [IgnoreDataMember]
     public Vector3 velocity
     {
         get => J is null ? Vector3.Zero : kinematicValue ? heldVelocity : J.Velocity;
@@ -184,6 +187,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Angular velocity in rad/s about world axes.</summary>
+    [IgnoreDataMember]
     public Vector3 angularVelocity
     {
         get => J is null ? Vector3.Zero : kinematicValue ? heldAngularVelocity : J.AngularVelocity;
@@ -199,6 +203,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>World position of the body's origin (its transform position). Setting it teleports the body.</summary>
+    [IgnoreDataMember]
     public Vector3 position
     {
         get => J is null ? Transform.Position : (Vector3)J.Position - Vector3.Transform(comValue, (Quaternion)J.Orientation);
@@ -216,6 +221,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
+    [IgnoreDataMember]
     public Quaternion rotation
     {
         get => J is null ? Transform.Rotation : J.Orientation;

@@ -29,9 +29,15 @@ public sealed class Label : Behaviour
             if (ReferenceEquals(value, text) || value == text)
                 return;
             text = value;
-            plain = RichText.Parse(value, runs);
-            Version++;
+            Reparse();
         }
+    }
+
+    private void Reparse()
+    {
+        // Whole-label bold is parsed as a bold run so layout measures the bold face.
+        plain = RichText.Parse(bold ? "<b>" + text + "</b>" : text, runs);
+        Version++;
     }
 
     /// <summary>Where the text goes, in reference pixels from the top left.</summary>
@@ -43,8 +49,20 @@ public sealed class Label : Behaviour
     /// <summary>Colour of text without a colour tag.</summary>
     public Color Color { get; set; } = Color.White;
 
+    private bool bold;
+
     /// <summary>Bold for all of the text (tags can add bold to parts).</summary>
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set
+        {
+            if (bold == value)
+                return;
+            bold = value;
+            Reparse();
+        }
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
@@ -82,7 +100,7 @@ public sealed class Label : Behaviour
 
     // Layout cache owned by the drawing code.
     internal readonly List<PlacedText> Placed = new();
-    internal (int Version, int Width, int Height, float Size, TextAnchor Align, bool Wrap, bool Bold, Rect Rect) LayoutKey;
+    internal (int Version, int Width, int Height, float Size, TextAnchor Align, bool Wrap, Rect Rect) LayoutKey;
 
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Labels, this);
 

@@ -68,6 +68,43 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void KinematicTrigger_TouchingStaticTerrain_Reports()
+    {
+        // The rider's crash volume: a trigger on a kinematic body, moved by code into the ground.
+        PhysicsRig.Ground();
+        var body = PhysicsRig.Sphere("rider", new Vector3(0.3f, 2, 0.1f), 0.3f);
+        body.isKinematic = true;
+        body.GetComponent<SphereCollider>()!.isTrigger = true;
+        var log = body.SceneObject.AddComponent<Recorder>();
+        rig.Steps(3);
+        Assert.Equal(0, log.Count("enter"));
+        body.MovePosition(new Vector3(0.3f, 0.2f, 0.1f));
+        rig.Steps(2);
+        Assert.Equal(1, log.Count("enter Terrain"));
+    }
+
+    [Fact]
+    public void GroundSensorOnAWheel_StaysWhileRolling_AndExitsWhenAirborne()
+    {
+        PhysicsRig.Ground();
+        var wheel = PhysicsRig.Sphere("wheel", new Vector3(0.3f, 0.35f, 0.1f), 0.35f);
+        var sensorObject = new SceneObject("sensor");
+        sensorObject.Transform.SetParent(wheel.Transform, false);
+        var sensor = sensorObject.AddComponent<SphereCollider>();
+        sensor.radius = 0.45f;
+        sensor.isTrigger = true;
+        var log = sensorObject.AddComponent<Recorder>();
+        wheel.velocity = new Vector3(3, 0, 0);
+        rig.Seconds(1f);
+        Assert.Equal(1, log.Count("enter Terrain"));
+        Assert.True(log.Count("stay Terrain") > 90);
+        Assert.Equal(0, log.Count("exit"));
+        wheel.velocity = new Vector3(0, 6, 0);
+        rig.Seconds(0.3f);
+        Assert.Equal(1, log.Count("exit Terrain"));
+    }
+
+    [Fact]
     public void DisablingACollider_InsideATrigger_SendsExitToTheZone()
     {
         var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4));

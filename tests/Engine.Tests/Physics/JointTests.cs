@@ -194,6 +194,50 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void Hinge_ReconnectedAtRunTime_TurnsAboutItsNewPartner()
+    {
+        var (wheel, hinge) = Wheel();
+        var other = PhysicsRig.Box("other", new Vector3(5, 0, 0), Vector3.One, mass: 1f);
+        hinge.connectedBody = other;
+        rig.Steps(1);
+        other.velocity = new Vector3(0, 2, 0);
+        rig.Seconds(0.5f);
+        // Tied to the box now, not to the kinematic frame: the box swings about the wheel's axle 4 m away.
+        Assert.True(Vector3.Distance(other.position, new Vector3(5, 0, 0)) > 0.3f, "the box should have moved");
+        Assert.InRange(Vector3.Distance(wheel.position, other.position), 3.98f, 4.02f);
+        hinge.connectedBody = null;
+        rig.Steps(1);
+        var held = wheel.position;
+        wheel.velocity = new Vector3(0, 3, 0);
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, held), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void AutomaticConnectedAnchor_IsReadable_BeforeTheFirstStep_AndFollowsAMovedJoint()
+    {
+        Phys.gravity = new Vector3(0, -9.81f, 0);
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One, mass: 10f);
+        frame.isKinematic = true;
+        var wheel = PhysicsRig.Sphere("wheel", new Vector3(1, -0.5f, 0), 0.3f);
+        var hinge = wheel.SceneObject.AddComponent<HingeJoint>();
+        hinge.axis = Vector3.UnitZ;
+        hinge.connectedBody = frame;
+        Assert.Equal(new Vector3(1, -0.5f, 0), hinge.connectedAnchor);
+        rig.Steps(5);
+
+        // Re-seat the joint elsewhere the way bike assembly does: kinematic, anchor off, move, anchor on.
+        wheel.isKinematic = true;
+        hinge.autoConfigureConnectedAnchor = false;
+        wheel.Transform.Position = new Vector3(-1, -0.5f, 0);
+        hinge.autoConfigureConnectedAnchor = true;
+        wheel.isKinematic = false;
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, new Vector3(-1, -0.5f, 0)), 0f, 0.01f);
+        Assert.Equal(-1f, hinge.connectedAnchor.X, 3);
+    }
+
+    [Fact]
     public void SpringJoint_BouncesBackToItsRestLength()
     {
         var anchor = PhysicsRig.Box("post", Vector3.Zero, Vector3.One * 0.2f);

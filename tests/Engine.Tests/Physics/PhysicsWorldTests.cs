@@ -52,6 +52,31 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ColliderParentedUnderABody_AfterCreation_JoinsThatBody()
+    {
+        using var rig = new PhysicsRig();
+        var frame = new SceneObject("frame");
+        var rb = frame.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var part = new SceneObject("part");
+        part.Transform.Position = new Vector3(2, 0, 0);
+        var box = part.AddComponent<BoxCollider>();
+        Assert.Null(box.attachedRigidbody);
+        part.Transform.SetParent(frame.Transform);
+        rig.Steps(1);
+        Assert.Same(rb, box.attachedRigidbody);
+        Assert.Equal(2f, rb.centerOfMass.X, 3);
+        rb.velocity = new Vector3(0, 1, 0);
+        rig.Seconds(1f);
+        Assert.InRange(part.Transform.Position.Y, 0.99f, 1.01f);
+        Assert.True(Phys.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.collider);
+        part.Transform.SetParent(null);
+        rig.Steps(1);
+        Assert.Null(box.attachedRigidbody);
+    }
+
+    [Fact]
     public void SwitchingSolidCollidersToTriggers_LetsABodyFallThrough()
     {
         using var rig = new PhysicsRig();

@@ -118,4 +118,19 @@ public sealed class TextTests
         label.Text = "<b>hi</b>";
         Assert.Equal(v, label.Version); // the same text parses once
     }
+
+    [Fact]
+    public void Label_Bold_MakesEveryRunBoldSoLayoutMeasuresTheBoldFace()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var label = new SceneObject("banner").AddComponent<Label>();
+        label.Text = "a <color=red>b</color>";
+        Assert.DoesNotContain(label.Runs, r => r.Bold);
+        label.Bold = true;
+        Assert.All(label.Runs, r => Assert.True(r.Bold));
+        Assert.Equal("a b", label.PlainText);
+        var placed = new List<PlacedText>();
+        var size = TextLayout.Layout(label.PlainText, label.Runs, 10f, 500f, 50f, TextAnchor.UpperLeft, true, new FixedWidth(), placed);
+        Assert.Equal(36f, size.Width, 3);
+    }
 }

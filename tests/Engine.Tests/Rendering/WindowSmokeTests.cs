@@ -28,6 +28,15 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var dust = new SceneObject("dust").AddComponent<ParticleSystem>();
         dust.Transform.Position = new Vector3(2, 0.2f, 0);
         new SceneObject("fps").AddComponent<Label>().Text = "<b>60 fps</b>";
+        // A second camera in the top-right corner, drawn later, looking at the empty sky over a magenta clear.
+        var inset = new SceneObject("inset");
+        inset.Transform.Position = new Vector3(0, 50, 0);
+        inset.Transform.LookAt(new Vector3(0, 100, 1));
+        var insetCam = inset.AddComponent<Camera>();
+        insetCam.Rect = new Rect(0.7f, 0.7f, 0.3f, 0.3f);
+        insetCam.Depth = 1;
+        insetCam.ClearFlags = CameraClearFlags.SolidColor;
+        insetCam.BackgroundColor = Color.Magenta;
         new SceneObject("sign").AddComponent<TextMesh>().Text = "SIGN";
     }
 
@@ -86,6 +95,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(centre.R > 1.5f * centre.G && centre.R > 1.5f * centre.B, $"the box should fill the centre in red, got {centre}");
                 var sky = At(pixels, Width / 2, 4);
                 Assert.True(sky.B > sky.R, $"the top edge should show sky, got {sky}");
+                var inset = At(pixels, Width - 40, 30);
+                Assert.True(inset.R > 200 && inset.B > 200 && inset.G < 60, $"the inset camera's viewport should be magenta, got {inset}");
+                var beside = At(pixels, Width - 40, 140);
+                Assert.False(beside.R > 200 && beside.B > 200 && beside.G < 60, "the inset spilled outside its viewport");
                 var floor = At(pixels, Width / 2, Height - 10);
                 Assert.True(Math.Abs(floor.R - floor.G) < 40, $"the floor in front should be grey, got {floor}");
                 int clusters = pixels.Select(p => (p.R >> 4, p.G >> 4, p.B >> 4)).Distinct().Count();
