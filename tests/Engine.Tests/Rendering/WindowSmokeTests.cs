@@ -167,12 +167,31 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         using (rt)
         {
             BuildScene();
-            rt!.Run(30);
+            // A HUD-like timer whose text changes every frame, written without making strings.
+            var timer = new SceneObject("timer").AddComponent<Label>();
+            timer.Rect = new Rect(900, 20, 360, 40);
+            timer.Alignment = TextAnchor.UpperRight;
+            var chars = new char[32];
+            void Tick(int frame)
+            {
+                "<b>00:".AsSpan().CopyTo(chars);
+                (frame % 100).TryFormat(chars.AsSpan(6), out int n, "00");
+                "</b>".AsSpan().CopyTo(chars.AsSpan(6 + n));
+                timer.SetText(chars.AsSpan(0, 10 + n));
+            }
+            for (int i = 0; i < 30; i++)
+            {
+                Tick(i);
+                rt!.Backend.Present(rt);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 30; i++)
-                rt.Backend.Present(rt);
+            {
+                Tick(30 + i);
+                rt!.Backend.Present(rt);
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(bytes == 0, $"drawing 30 frames allocated {bytes} bytes");
+            Assert.True(bytes == 0, $"drawing 30 frames with a changing label allocated {bytes} bytes");
         }
     }
 
