@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
     internal int RegisteredLayer;
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
 
     /// <summary>Whether the collider takes part in physics. A disabled collider neither collides nor reports.</summary>
     public bool enabled
