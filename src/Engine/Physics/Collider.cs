@@ -109,7 +109,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Gives the solver body this collider's surface values (it reads bounciness from the bodies).</summary>
+    /// <summary>Gives the solver body this collider's surface values (the pair filter refines them per contact).</summary>
     internal void ApplyMaterial()
     {
         var body = Body?.J ?? StaticBody;
