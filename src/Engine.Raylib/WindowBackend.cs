@@ -62,7 +62,16 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init(options.Msaa ? 4 : 0);
+        try
+        {
+            renderer.Init(options.Msaa ? 4 : 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A driver that cannot compile our shaders cannot show the game: close and say why.
+            Dispose();
+            throw new WindowUnavailableException($"the renderer could not start: {e.Message}");
+        }
         ui = new UiRenderer(renderer.Fonts);
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
