@@ -21,6 +21,7 @@ public sealed class WindowBackend : IBackend
     private readonly Stopwatch clock = new();
     private double lastTime;
     private bool started;
+    private bool devicesStarted;
     private bool screenshotTaken;
     private string? requestedScreenshot;
 
