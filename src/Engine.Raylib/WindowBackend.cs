@@ -77,6 +77,7 @@ public sealed class WindowBackend : IBackend
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
             devices[di].Start();
+        devicesStarted = true;
         clock.Start();
         lastTime = 0;
     }
@@ -169,8 +170,10 @@ public sealed class WindowBackend : IBackend
         if (!started)
             return;
         started = false;
-        for (int di = 0; di < devices.Count; di++)
-            devices[di].Stop();
+        if (devicesStarted)
+            for (int di = 0; di < devices.Count; di++)
+                devices[di].Stop();
+        devicesStarted = false;
         ui?.Dispose();
         renderer.Dispose();
         RL.CloseWindow();
