@@ -1,0 +1,44 @@
+using Kavel.Engine.Input;
+using Kavel.Game.Core;
+using Kavel.Game.Levels;
+using Kavel.Game.Tricks;
+
+namespace Kavel.Game.Tests.Core;
+
+public class AllocationTests
+{
+    [Fact]
+    public void SteadyFramesInTheAir_WithATrickHeldAndChallengesTesting_AllocateNothingInTheRunRules()
+    {
+        var air = new ComboDef { trickType = ComboDef.TrickType.Air, spinCount = 5, airTricks = [new AirTrickDef()] };
+        var ground = new ComboDef { trickType = ComboDef.TrickType.Ground, groundTrickThreshold = 50f };
+        using var rig = new RunRig(60, RunRig.Level("Level_Alloc", new ChallengeDef { combos = [air] }, new ChallengeDef { combos = [ground] }));
+        rig.Start();
+        // The fakes record every call; the real HUD and mixer are measured on their own.
+        RunLinks.Hud = null;
+        rig.TimeCtl.masterMixer = null;
+        rig.Bike.Airborne = true;
+        RunRig.Key(KeyCode.W, true);
+        RunRig.Key(KeyCode.D, true);
+        RunRig.Key(KeyCode.RightArrow, true);
+        RunRig.Key(KeyCode.Space, true);
+        rig.Log.LogSpin(DataLogger.BikeSpin.Spin);
+        rig.RunSeconds(1);
+        Assert.NotNull(rig.Coordinator.GetActiveTrick);
+
+        long withRules = Allocated(rig, 300);
+        rig.Input.Enabled = false;
+        rig.Coordinator.Enabled = false;
+        rig.TimeCtl.Enabled = false;
+        rig.Step(5);
+        long withoutRules = Allocated(rig, 300);
+        Assert.True(withRules <= withoutRules, $"{withRules - withoutRules} bytes over 300 frames");
+    }
+
+    private static long Allocated(RunRig rig, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
