@@ -23,8 +23,10 @@ public class AllocationTests
         RunRig.Key(KeyCode.RightArrow, true);
         RunRig.Key(KeyCode.Space, true);
         rig.Log.LogSpin(DataLogger.BikeSpin.Spin);
-        rig.RunSeconds(1);
+        // Past the trick's tweak, whose log line is a one-off.
+        rig.RunSeconds(2.5);
         Assert.NotNull(rig.Coordinator.GetActiveTrick);
+        Assert.True(rig.Log.ActiveCombo!.activeAirTrick!.tweaked);
 
         long withRules = Allocated(rig, 300);
         rig.Input.Enabled = false;
