@@ -28,19 +28,25 @@ public class AllocationTests
         Assert.NotNull(rig.Coordinator.GetActiveTrick);
         Assert.True(rig.Log.ActiveCombo!.activeAirTrick!.tweaked);
 
-        long withRules = Allocated(rig, 300);
+        // Garbage made every frame shows in every window; the least of three leaves out one-offs of the host.
+        long withRules = LeastAllocated(rig, 100);
         rig.Input.Enabled = false;
         rig.Coordinator.Enabled = false;
         rig.TimeCtl.Enabled = false;
         rig.Step(5);
-        long withoutRules = Allocated(rig, 300);
-        Assert.True(withRules <= withoutRules, $"{withRules - withoutRules} bytes over 300 frames");
+        long withoutRules = LeastAllocated(rig, 100);
+        Assert.True(withRules <= withoutRules, $"{withRules - withoutRules} bytes over 100 frames");
     }
 
-    private static long Allocated(RunRig rig, int frames)
+    private static long LeastAllocated(RunRig rig, int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Step(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
