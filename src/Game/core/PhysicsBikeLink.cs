@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Game.Bike.Physics;
+using Kavel.Game.Cameras;
 using Kavel.Game.Input;
 using Kavel.Game.Tricks;
 
@@ -7,8 +8,8 @@ namespace Kavel.Game.Core;
 
 /// <summary>Joins the simulated bike to its coordinator: the bike as the run rules see it, the run as the bike sees it.</summary>
 /// <remarks>
-/// Parts the run cannot offer yet (rider hop, camera) answer neutrally: no hop animation, the
-/// camera at no distance. Gravity is the default downwards until gravity zones publish their own.
+/// Parts the run cannot offer yet answer neutrally: no rider hop animation, and without a ride
+/// camera it counts as already there. Gravity is the default downwards until gravity zones publish their own.
 /// </remarks>
 public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
 {
@@ -111,11 +112,20 @@ public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
 
     void IBikeHost.ToggleVis(bool visible) => owner?.ToggleVis(visible);
 
+    // The teleport's fixed view: offset (4, 4, 4), field of view 70, tracking the bike, no hard cut.
     void IBikeHost.TeleportCamera(bool hold)
     {
+        var cam = CameraController.Instance;
+        if (cam is null)
+            return;
+        if (hold)
+            cam.OverrideCamPos(new Vector3(4f, 4f, 4f), 70f, true, false, Vector2.Zero);
+        else
+            cam.ResetCamPos(false);
     }
 
-    float IBikeHost.CameraDistance(Vector3 point) => 0f;
+    float IBikeHost.CameraDistance(Vector3 point) =>
+        CameraController.Instance is { } cam ? Vector3.Distance(cam.Transform.Position, point) : 0f;
 
     private sealed class WheelLink(WheelController wheel) : IBikeWheel
     {
