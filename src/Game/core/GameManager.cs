@@ -264,8 +264,9 @@ public sealed class GameManager : Behaviour
         var flow = RunLinks.LevelFlow;
         if (flow is null)
         {
-            Log.Warning("GameManager :: no level loading to restart " + scene + " with");
-            return;
+            // A scene started directly (not through level selection) still restarts through level loading.
+            LevelManager.Link();
+            flow = RunLinks.LevelFlow!;
         }
         if (flow.activeEpisode is not null)
             flow.LoadLevel(flow.activeLevel, reason);
