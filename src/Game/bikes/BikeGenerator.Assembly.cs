@@ -39,6 +39,8 @@ public sealed partial class BikeGenerator
         T Copy<T>(T part) where T : Component
         {
             var copy = SceneObject.Instantiate(part.SceneObject, startingPosition, Quaternion.Identity);
+            // A copy only lends its values and models: it must not collide while it waits to be destroyed.
+            copy.SetActive(false);
             copies.Add(copy);
             return copy.GetComponent<T>()!;
         }
