@@ -25,8 +25,10 @@ public sealed partial class BikeGenerator
             return null;
         }
 
-        // 1. The rig, named after the bike.
-        var root = SceneObject.Instantiate(template, startingPosition, Quaternion.Identity);
+        // 1. The rig, named after the bike. Its +x points to the bike's rear, so a bike that rides
+        // toward +x is turned half round about y.
+        var facing = Transform.Rotation * (rideTowardPositiveX ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity);
+        var root = SceneObject.Instantiate(template, startingPosition, facing);
         root.Name = config.bikeID;
         var controller = root.GetComponent<BikeController>();
         var physics = root.GetComponentInChildren<PhysicsBikeController>();
@@ -38,7 +40,7 @@ public sealed partial class BikeGenerator
         var copies = new List<SceneObject>(5);
         T Copy<T>(T part) where T : Component
         {
-            var copy = SceneObject.Instantiate(part.SceneObject, startingPosition, Quaternion.Identity);
+            var copy = SceneObject.Instantiate(part.SceneObject, startingPosition, facing);
             // A copy only lends its values and models: it must not collide while it waits to be destroyed.
             copy.SetActive(false);
             copies.Add(copy);
@@ -84,7 +86,7 @@ public sealed partial class BikeGenerator
         var swingArm = root.Transform.FindDeep("P_SwingArm");
         if (frame.isHardTail)
         {
-            ConfigureJoint(rearHinge, rear.MyRigidbody ?? rear.GetComponent<Rigidbody>()!, rearAxle, Quaternion.Identity);
+            ConfigureJoint(rearHinge, rear.MyRigidbody ?? rear.GetComponent<Rigidbody>()!, rearAxle, facing);
             rearHinge.connectedBody = frameRB;
             if (swingArm is not null)
                 SceneObject.Destroy(swingArm.SceneObject);
@@ -99,7 +101,7 @@ public sealed partial class BikeGenerator
             MoveInto(frame.swingarm, root.Transform.FindDeep("R_SwingArm"));
             MoveTo(root.Transform.FindDeep("R_SwingArm"), pivot);
             if (physics.swingArmJoint is { } armJoint)
-                ConfigureJoint(armJoint, armBody, pivot, Quaternion.Identity);
+                ConfigureJoint(armJoint, armBody, pivot, facing);
             armBody.mass = frame.armWeight;
             if (swingArm.SceneObject.GetComponent<SwingArmController>() is { } arm)
             {
@@ -108,7 +110,7 @@ public sealed partial class BikeGenerator
                 arm.damper = frame.damper;
                 arm.Init();
             }
-            ConfigureJoint(rearHinge, rear.GetComponent<Rigidbody>()!, rearAxle, Quaternion.Identity);
+            ConfigureJoint(rearHinge, rear.GetComponent<Rigidbody>()!, rearAxle, facing);
         }
 
         // 7. Handlebars.
@@ -134,13 +136,14 @@ public sealed partial class BikeGenerator
             }
             if (forkObject.SceneObject.GetComponent<ConfigurableJoint>() is { } slide)
             {
-                var steer = head - frontAxle;
+                // In the fork's own axes: the rig's rotation is undone.
+                var steer = Vector3.Transform(head - frontAxle, Quaternion.Inverse(facing));
                 steer.Z = 0f;
                 if (steer.LengthSquared() > 1e-6f)
                     slide.secondaryAxis = Vector3.Cross(Vector3.Normalize(steer), Vector3.UnitZ);
                 if (forks.noShocks)
                     slide.zMotion = ConfigurableJointMotion.Locked;
-                ConfigureJoint(slide, forkBody, frontAxle, Quaternion.Identity);
+                ConfigureJoint(slide, forkBody, frontAxle, facing);
             }
             if (forkObject.SceneObject.GetComponent<ShockController>() is { } shock)
             {
@@ -165,17 +168,17 @@ public sealed partial class BikeGenerator
         // 11. Front wheel mount: on the fork, or straight on the frame for a rigid fork.
         var front = physics.frontWheel!;
         var frontHinge = front.GetComponent<HingeJoint>()!;
-        ConfigureJoint(frontHinge, front.GetComponent<Rigidbody>()!, frontAxle, Quaternion.Identity);
+        ConfigureJoint(frontHinge, front.GetComponent<Rigidbody>()!, frontAxle, facing);
         if (forks.noShocks)
             frontHinge.connectedBody = frameRB;
 
         // 12. Counterweights below and beyond each axle, ballast along x.
         physics.manualCounterWeight = frame.manualCounterWeight;
         physics.noseManualCounterWeight = frame.noseManualCounterWeight;
-        Reattach(physics.manualRB, rearAxle + new Vector3(0.6f, -1f, 0f), frameRB);
-        Reattach(physics.noseManualRB, frontAxle + new Vector3(-0.6f, -1f, 0f), frameRB);
+        Reattach(physics.manualRB, rearAxle + Vector3.Transform(new Vector3(0.6f, -1f, 0f), facing), frameRB);
+        Reattach(physics.noseManualRB, frontAxle + Vector3.Transform(new Vector3(-0.6f, -1f, 0f), facing), frameRB);
         if (physics.ballastRB is { } ballast)
-            Reattach(ballast, ballast.Transform.Position - new Vector3(frame.ballastPos, 0f, 0f), frameRB);
+            Reattach(ballast, ballast.Transform.Position - Vector3.Transform(new Vector3(frame.ballastPos, 0f, 0f), facing), frameRB);
 
         // 13. The bike's zone sensor spans the wheelbase.
         if (root.Transform.FindDeep("TriggerCollider")?.SceneObject.GetComponent<SphereCollider>() is { } sensor)
@@ -203,6 +206,7 @@ public sealed partial class BikeGenerator
         foreach (var copy in copies)
             SceneObject.Destroy(copy);
         SpawnedBike = root;
+        BikeReportFields.Track(config.bikeID, physics);
         return root;
     }
 

@@ -22,6 +22,9 @@ public sealed partial class BikeGenerator : Behaviour, IBikeSpawner
     public const float TOTAL_BRAKE_FORCE = 500000f;
 
     public RiderDef? rider;
+
+    /// <summary>The track runs toward +x: the rig (whose +x is the bike's rear) is turned half round.</summary>
+    public bool rideTowardPositiveX = true;
     public SceneObject? bikeRig;
     public BikeConfiguration? bike;
     public BikePaint? paint;

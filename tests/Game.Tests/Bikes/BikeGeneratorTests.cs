@@ -16,7 +16,7 @@ public sealed class BikeGeneratorTests
         var game = new GameHarness(60);
         InputManager.ResetStatics();
         new SceneObject("GameManager").AddComponent<GameManager>();
-        TestTrack.Flat();
+        TestTrack.Flat(-200f, 200f);
         game.Step(); // the run manager's first frame has passed: it spawns no bike of its own here
         var generator = new SceneObject("StartPoint").AddComponent<BikeGenerator>();
         generator.bike = BikeConfigManager.AllBikes.Single(b => b.bikeID == bikeId);
@@ -44,8 +44,10 @@ public sealed class BikeGeneratorTests
             Assert.True(physics.OnGround);
             InputManager.PedalPressed = true;
             game.RunSeconds(5.0);
-            float speed = -physics.frameRB!.velocity.X;
+            // Shipped tracks run toward +x; the bike rolls forward against its frame's right axis.
+            float speed = -Vector3.Dot(physics.frameRB!.velocity, physics.FrameRight);
             Assert.InRange(speed, 7.5f, 11.5f);
+            Assert.True(physics.frameRB.velocity.X > 7f);
             float pitch = physics.frameRB.Transform.LocalEulerAngles.Z;
             pitch = pitch > 180f ? pitch - 360f : pitch;
             Assert.InRange(pitch, -12f, 12f);
@@ -59,7 +61,7 @@ public sealed class BikeGeneratorTests
         using var game = new GameHarness(60);
         InputManager.ResetStatics();
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        TestTrack.Flat();
+        TestTrack.Flat(-200f, 200f);
         new SceneObject("StartPoint").AddComponent<BikeGenerator>();
         game.Step(2);
         var expected = new BikeConfigManager().GetBike(gm.LevelDef.trackType)!;
