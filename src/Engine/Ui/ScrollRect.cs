@@ -149,7 +149,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (content is null)
             return;
         dragging = true;
-        dragStartPointer = eventData.position;
+        dragStartPointer = eventData.pressPosition;
         dragStartContent = content.anchoredPosition;
     }
 

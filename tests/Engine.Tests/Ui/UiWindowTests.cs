@@ -52,6 +52,20 @@ public sealed class UiWindowTests(ITestOutputHelper output)
         var score = UiFactory.Label(canvas.Transform, "Score", "<b>Score: 5310</b>\nCombo: <color=#FFB040>1100</color> x3", 30, new Vector2(500, 90), TextAnchor.UpperCenter);
         score.shadow = true;
         score.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 90));
+        var side = UiFactory.Panel(canvas.Transform, "Side", new Vector2(300, 520));
+        side.RectTransform.anchoredPosition = new Vector2(470, 0);
+        var name = UiFactory.InputField(side.Transform, "Name", new Vector2(260, 48), "Rider name");
+        name.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
+        var quality = UiFactory.Dropdown(side.Transform, "Quality", new Vector2(260, 48), "Low", "Medium", "High", "Ultra");
+        quality.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 130);
+        var list = UiFactory.ScrollView(side.Transform, "Levels", new Vector2(260, 220), new Vector2(244, 8 * 52));
+        list.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -120);
+        for (int i = 0; i < 8; i++)
+        {
+            var row = UiFactory.Button(list.content!.Transform, "Level" + i, "Level A" + (i + 1), new Vector2(230, 46));
+            row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -4 - i * 52), new Vector2(230, 46));
+        }
+        list.verticalNormalizedPosition = 0.6f;
         return back;
     }
 
@@ -80,6 +94,7 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             var back = BuildGallery();
             rt.RunFrame();
             EventSystem.current!.SetSelectedGameObject(back.SceneObject);
+            SceneObject.Find("Quality")!.GetComponent<Dropdown>()!.Show();
             rt.Run(30);
         }
         Assert.True(File.Exists(path), "no screenshot was written");
@@ -88,8 +103,10 @@ public sealed class UiWindowTests(ITestOutputHelper output)
         {
             // The panel's middle is dark and the primary button warm orange.
             var panel = RL.GetImageColor(image, 640 - 250, 360 + 230);
+            var back = RL.GetImageColor(image, 640 - 150, 360 - 30);
             var play = RL.GetImageColor(image, 640 - 150, 360 - 110);
             Assert.True(panel.R < 60 && panel.G < 60, $"panel pixel {panel.R},{panel.G},{panel.B}");
+            Assert.True(back.B > back.R && back.R < 100, $"back button pixel {back.R},{back.G},{back.B}");
             Assert.True(play.R > 200 && play.G > 100 && play.B < 90, $"button pixel {play.R},{play.G},{play.B}");
         }
         finally
