@@ -7,7 +7,8 @@ namespace Kavel.Bench;
 
 /// <summary>
 /// Cost of one physics step for a bike-like rig (12 bodies, 15 joints, riding-plane locks, solver
-/// iterations as the bike asks for) rolling under a wheel motor on a triangle-mesh track.
+/// iterations as the bike asks for, two wheel ground sensors) rolling under a wheel motor on a
+/// triangle-mesh track lined with 40 zone volumes.
 /// Read the Median column: microseconds per step. Allocated should read 0 B.
 /// </summary>
 [MemoryDiagnoser]
@@ -62,6 +63,13 @@ public class PhysicsStepBenchmark
         }
         var o = new SceneObject("Track") { Layer = Layers.Terrain };
         o.AddComponent<MeshCollider>().SetMesh(verts, idx);
+        // Zones along the track, solid boxes on the sensor layer as levels place them.
+        for (int i = 0; i < 40; i++)
+        {
+            var zone = new SceneObject("Zone" + i) { Layer = Layers.GameplayTriggers };
+            zone.Transform.Position = new Vector3(-TrackHalfLength + 100f * i, 2f, 0);
+            zone.AddComponent<BoxCollider>().size = new Vector3(60f, 6f, 4f);
+        }
     }
 
     private void BuildRig(Vector3 at)
@@ -90,6 +98,15 @@ public class PhysicsStepBenchmark
             rb.detectCollisions = false;
         }
         rear.detectCollisions = front.detectCollisions = true;
+        foreach (var wheel in new[] { rear, front })
+        {
+            // Ground sensors, as the wheels carry them.
+            var sensor = new SceneObject(wheel.Name + "Sensor") { Layer = Layers.Bike, Tag = "Bike" };
+            sensor.Transform.SetParent(wheel.Transform, false);
+            var sphere = sensor.AddComponent<SphereCollider>();
+            sphere.radius = 0.45f;
+            sphere.isTrigger = true;
+        }
         rear.maxAngularVelocity = front.maxAngularVelocity = 500f;
 
         var rearHub = Hinge(rear, swing, Vector3.UnitZ);

@@ -52,7 +52,7 @@ public sealed class WindowBackend : IBackend
             flags |= ConfigFlags.VSyncHint;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(Log.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -62,7 +62,7 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init();
+        renderer.Init(options.Msaa ? 4 : 0);
         ui = new UiRenderer(renderer.Fonts);
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
+using Kavel.Engine.Audio;
+using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
 
 namespace Kavel.App.Sandbox;
@@ -24,6 +26,7 @@ public static class SandboxBuilder
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.FarClipPlane = 600f;
+        camera.AddComponent<AudioListener>();
         var post = camera.AddComponent<PostProcessLayer>();
         post.ApplyQuality(2);
         post.DepthOfField.FocusDistance = 18f;
@@ -45,8 +48,15 @@ public static class SandboxBuilder
         var dirt = new Material("Dirt") { MainTexture = dirtTex, MainTextureScale = new Vector2(0.35f, 0.35f) };
         dirt.SetFloat("_Glossiness", 0.1f);
 
-        Add("Ground", MeshCache.Plane(600f, 600f), grass, new Vector3(0, -2f, 0));
-        Add("Track", TrackMesh(), dirt, Vector3.Zero);
+        var ground = Add("Ground", MeshCache.Plane(600f, 600f), grass, new Vector3(0, -2f, 0));
+        ground.Layer = Layers.Terrain;
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.size = new Vector3(600f, 1f, 600f);
+        groundCollider.center = new Vector3(0, -0.5f, 0);
+        var trackMesh = TrackMesh();
+        var track = Add("Track", trackMesh, dirt, Vector3.Zero);
+        track.Layer = Layers.Terrain;
+        track.AddComponent<MeshCollider>().SetMesh(trackMesh.Vertices, trackMesh.Triangles);
 
         // Props on the slab, in a range of colours and shapes.
         var red = Paint("Red", new Color(0.85f, 0.18f, 0.12f), 0.5f);
@@ -59,19 +69,24 @@ public static class SandboxBuilder
             MainTexture = ProceduralTexture.Stripes(64, 8, new Color(0.8f, 0.62f, 0.42f), new Color(0.62f, 0.45f, 0.28f)),
             MainTextureScale = new Vector2(1f, 2f),
         };
-        Add("Crate A", MeshCache.Box(Vector3.One), wood, new Vector3(-6f, TrackHeight(-6f) + 0.5f, 0.6f), Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0));
-        Add("Crate B", MeshCache.Box(new Vector3(0.8f, 0.8f, 0.8f)), wood, new Vector3(-5.6f, TrackHeight(-5.6f) + 1.4f, 0.5f), Quaternion.CreateFromYawPitchRoll(-0.4f, 0, 0));
-        Add("Ball", MeshCache.Sphere(0.6f), red, new Vector3(-1.5f, TrackHeight(-1.5f) + 0.6f, -0.8f));
-        Add("Pill", MeshCache.Capsule(0.35f, 1.6f), blue, new Vector3(1.5f, TrackHeight(1.5f) + 0.8f, 1f));
-        Add("Drum", MeshCache.Cylinder(0.45f, 1.1f), yellow, new Vector3(4.2f, TrackHeight(4.2f) + 0.55f, -1f));
+        // Bodies that fall onto the slab, thud, settle and are dropped again.
+        Drop("Crate A", MeshCache.Box(Vector3.One), wood, new Vector3(-6f, 3f, 0.6f), Box(Vector3.One), 7f, 0f);
+        Drop("Crate B", MeshCache.Box(new Vector3(0.8f, 0.8f, 0.8f)), wood, new Vector3(-5.4f, 5f, 0.4f), Box(new Vector3(0.8f)), 7f, 1.5f);
+        Drop("Ball", MeshCache.Sphere(0.6f), red, new Vector3(-1.5f, 4f, -0.8f), Sphere(0.6f), 8f, 3f);
+        Drop("Small Ball", MeshCache.Sphere(0.4f), yellow, new Vector3(-3.5f, 7f, -0.4f), Sphere(0.4f), 6f, 0.5f);
+        Drop("Pill", MeshCache.Capsule(0.35f, 1.6f), blue, new Vector3(1.5f, 5f, 1f), Box(new Vector3(0.7f, 1.6f, 0.7f)), 9f, 4.5f);
+        Drop("Box", MeshCache.Box(new Vector3(0.7f, 0.7f, 0.7f)), red, new Vector3(0.2f, 8f, 0.3f), Box(new Vector3(0.7f)), 5f, 2f);
+        // A paint material: the stripe mask picks the second colour over the base one.
+        var painted = new Material("Painted") { MainTexture = ProceduralTexture.Stripes(64, 3, Color.Black, Color.Red) };
+        painted.SetColor(Material.PaintBase, new Color(0.95f, 0.75f, 0.15f));
+        painted.SetColor(Material.PaintColorR, new Color(0.1f, 0.1f, 0.12f));
+        painted.SetColor(Material.PaintColorG, Color.White);
+        painted.SetColor(Material.PaintColorB, Color.White);
+        painted.SetFloat("_Glossiness", 0.5f);
+        Drop("Drum", MeshCache.Cylinder(0.45f, 1.1f), painted, new Vector3(4.2f, 3f, -1f), Box(new Vector3(0.9f, 1.1f, 0.9f)), 10f, 6f);
         var wheel = Add("Wheel", MeshCache.Torus(0.55f, 0.09f), Paint("Tyre", new Color(0.12f, 0.12f, 0.13f), 0.35f), new Vector3(7.5f, TrackHeight(7.5f) + 0.64f, 0f));
         wheel.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, -180f);
         Add("Marker", MeshCache.Box(new Vector3(0.15f, 2.2f, 0.15f)), white, new Vector3(10f, TrackHeight(10f) + 1.1f, 1.8f));
-
-        var falling = Add("Falling Box", MeshCache.Box(new Vector3(0.7f, 0.7f, 0.7f)), red, new Vector3(0.2f, 6f, 0.3f));
-        falling.AddComponent<Bouncer>().Ground = TrackHeight(0.2f) + 0.35f;
-        var fallingBall = Add("Falling Ball", MeshCache.Sphere(0.4f), yellow, new Vector3(-3.5f, 9f, -0.4f));
-        fallingBall.AddComponent<Bouncer>().Ground = TrackHeight(-3.5f) + 0.4f;
 
         // Scenery for depth: trees and hills fading into the fog.
         var trunk = Paint("Bark", new Color(0.35f, 0.25f, 0.16f), 0.1f);
@@ -151,6 +166,23 @@ public static class SandboxBuilder
         var mesh = MeshBuilder.Extrude(profile, -2f, 2f);
         mesh.Name = "Track";
         return mesh;
+    }
+
+    private static Action<SceneObject> Box(Vector3 size) => o => o.AddComponent<BoxCollider>().size = size;
+
+    private static Action<SceneObject> Sphere(float radius) => o => o.AddComponent<SphereCollider>().radius = radius;
+
+    private static void Drop(string name, Mesh mesh, Material material, Vector3 position, Action<SceneObject> collider, float interval, float offset)
+    {
+        var o = Add(name, mesh, material, position, Quaternion.CreateFromYawPitchRoll(position.X, 0.3f, 0.2f));
+        collider(o);
+        var body = o.AddComponent<Rigidbody>();
+        body.mass = 5f;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        var dropper = o.AddComponent<Dropper>();
+        dropper.Interval = interval;
+        dropper.Offset = offset;
+        o.AddComponent<ImpactSound>();
     }
 
     private static Material Paint(string name, Color color, float gloss)

@@ -98,7 +98,7 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    private void RunPost(Camera camera, CameraState state, PostProcessLayer? layer, Matrix4x4 viewProj, int vx, int vy, int vw, int vh, bool overlay)
+    private void RunPost(Camera camera, CameraState state, PostProcessLayer? layer, Matrix4x4 viewProj, int vx, int vy, int vw, int vh, bool overlay, bool multisampled)
     {
         var scene = state.Scene;
         bool on = layer is { Enabled: true };
@@ -106,7 +106,7 @@ internal sealed partial class RaylibRenderer
         bool dofOn = on && layer!.DepthOfField.Enabled && layer.DepthOfField.Aperture > 0;
         bool motionOn = on && layer!.MotionBlur.Enabled && layer.MotionBlur.Strength > 0 && state.HasPrevious;
         bool gradeOn = !on || layer!.ColorGrading.Enabled;
-        bool aaOn = on && layer!.Antialiasing && !overlay;
+        bool aaOn = on && layer!.Antialiasing && !overlay && !multisampled; // multisampling already smooths edges
         var grading = on ? layer!.ColorGrading : neutralGrading;
 
         Rlgl.DisableDepthTest();

@@ -40,7 +40,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     // Lit shader uniform locations.
     private int lBaseColor, lUv, lTexStrength, lEmission, lGloss, lLit, lReceive, lSunDir, lSunColor, lShadowStrength,
-        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap;
+        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
     private int sCamRight, sCamUp, sCamForward, sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
 
     private void CacheLocations()
@@ -67,6 +67,11 @@ internal sealed unsafe partial class RaylibRenderer
         lPointColor = lit.Loc("pointColor");
         lLightVP = lit.Loc("lightVP");
         lShadowMap = lit.Loc("shadowMap");
+        lPaintOn = lit.Loc("paintOn");
+        lPaintBase = lit.Loc("paintBase");
+        lPaintR = lit.Loc("paintR");
+        lPaintG = lit.Loc("paintG");
+        lPaintB = lit.Loc("paintB");
         sCamRight = sky.Loc("camRight");
         sCamUp = sky.Loc("camUp");
         sCamForward = sky.Loc("camForward");
@@ -87,7 +92,7 @@ internal sealed unsafe partial class RaylibRenderer
     private void RenderShadows(Camera camera)
     {
         var sun = Light.Sun;
-        if (sun is null || !sun.Shadows || shadow.Framebuffer == 0)
+        if (sun is null || !sun.Shadows || shadow.Framebuffer == 0 || !QualitySettings.Shadows)
             return;
         var dir = SunDirection(sun);
         shadow.Fit(camera.Transform.Position, camera.Transform.Forward, dir, MathF.Min(RenderSettings.ShadowDistance, camera.FarClipPlane));
@@ -144,13 +149,16 @@ internal sealed unsafe partial class RaylibRenderer
         scene.Ensure(vw, vh);
 
         float aspect = vw / (float)vh;
-        var t = camera.Transform;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
 
+        int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
+        bool multisampled = samples > 1 && state.Msaa.Ensure(vw, vh, samples);
+        if (!multisampled && samples > 1)
+            Samples = 0; // the driver refused: stay without for the rest of the run
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(scene.Framebuffer);
+        Rlgl.EnableFramebuffer(multisampled ? state.Msaa.Framebuffer : scene.Framebuffer);
         Rlgl.Viewport(0, 0, vw, vh);
         var clearFlags = camera.ClearFlags;
         var bg = GlMath.Linear4(camera.BackgroundColor);
@@ -195,8 +203,10 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetCullFace(1);
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
+        if (multisampled)
+            state.Msaa.ResolveInto(scene);
         var viewProj = proj * view;
-        RunPost(camera, state, layer, viewProj, vx, vy, vw, vh, overlay);
+        RunPost(camera, state, layer, viewProj, vx, vy, vw, vh, overlay, multisampled);
         state.PreviousViewProjection = viewProj;
         state.HasPrevious = true;
     }
@@ -345,6 +355,15 @@ internal sealed unsafe partial class RaylibRenderer
         lit.Set(lGloss, Math.Clamp(mat.GetFloat("_Glossiness"), 0f, 1f));
         lit.Set(lLit, mat.Shader is ShaderKind.Lit or ShaderKind.Transparent ? 1f : 0f);
         lit.Set(lReceive, item.Renderer.ReceiveShadows ? 1f : 0f);
+        bool paint = mat.HasProperty(Material.PaintBase);
+        lit.Set(lPaintOn, paint ? 1f : 0f);
+        if (paint)
+        {
+            lit.Set(lPaintBase, GlMath.Linear4(mat.GetColor(Material.PaintBase)));
+            lit.Set(lPaintR, GlMath.Linear4(mat.GetColor(Material.PaintColorR)));
+            lit.Set(lPaintG, GlMath.Linear4(mat.GetColor(Material.PaintColorG)));
+            lit.Set(lPaintB, GlMath.Linear4(mat.GetColor(Material.PaintColorB)));
+        }
         litMaterial.Maps[0].Texture = textures.Get(tex);
         litMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         var parts = item.Gpu.Parts;

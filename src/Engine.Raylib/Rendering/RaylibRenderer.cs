@@ -36,6 +36,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private sealed class CameraState
     {
         public readonly RenderTarget Scene = new(PixelFormat.UncompressedR16G16B16A16, withDepth: true);
+        public readonly MsaaTarget Msaa = new();
         public Matrix4x4 PreviousViewProjection;
         public bool HasPrevious;
     }
@@ -43,8 +44,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The fonts, also the metrics label layout measures with.</summary>
     public FontSet Fonts => fonts;
 
-    public void Init()
+    /// <summary>Samples per pixel of the scene buffers (0 without multisampling).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>Creates shaders and buffers; <paramref name="samples"/> asks for multisampled scene drawing.</summary>
+    public void Init(int samples)
     {
+        GlExtras.Load();
+        Samples = GlExtras.Available && samples > 1 ? Math.Min(samples, Math.Max(0, GlExtras.GetInteger(GlExtras.MaxSamples))) : 0;
+        if (Samples < 2)
+            Samples = 0;
         lit = new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment, "lit");
         depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         sky = new ShaderProgram(Shaders.ScreenVertex, Shaders.SkyFragment, "sky");
@@ -77,9 +86,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 a = a * a * (3 - 2 * a);
                 tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
-        var cache = new GpuTextureCache();
-        var gpu = cache.Get(tex); // kept for the renderer's lifetime; the cache object is dropped on purpose
-        return gpu;
+        return GpuTextureCache.Upload(tex);
     }
 
     /// <summary>Draws the frame into the back buffer (the caller ends the frame).</summary>
@@ -98,7 +105,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
             RenderCamera(cameras[i], width, height);
         Begin2D(width, height);
-        DrawLabels(width, height);
+        DrawOverlay(width, height);
         Rlgl.DrawRenderBatchActive();
         if (frame % 300 == 0)
         {
@@ -129,6 +136,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (!kv.Key.IsDestroyed)
                 continue;
             kv.Value.Scene.Dispose();
+            kv.Value.Msaa.Dispose();
             states.Remove(kv.Key);
             return; // one per sweep keeps the enumeration valid
         }
@@ -160,7 +168,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         foreach (var s in states.Values)
+        {
             s.Scene.Dispose();
+            s.Msaa.Dispose();
+        }
         states.Clear();
         DisposePost();
         shadow.Dispose();

@@ -39,7 +39,8 @@ internal sealed class RenderTarget : IDisposable
         Rlgl.FramebufferAttach(Framebuffer, Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (withDepth)
         {
-            Depth = Rlgl.LoadTextureDepth(width, height, false);
+            // A sized 24-bit depth texture when possible, so a multisampled depth buffer can resolve into it.
+            Depth = GlExtras.Available ? GlExtras.DepthTexture24(width, height) : Rlgl.LoadTextureDepth(width, height, false);
             Rlgl.FramebufferAttach(Framebuffer, Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         }
         if (!Rlgl.FramebufferComplete(Framebuffer))

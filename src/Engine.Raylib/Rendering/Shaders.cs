@@ -60,6 +60,11 @@ internal static class Shaders
         uniform vec4 fogParams;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
+        uniform float paintOn;
+        uniform vec4 paintBase;
+        uniform vec4 paintR;
+        uniform vec4 paintG;
+        uniform vec4 paintB;
         out vec4 finalColor;
 
         const vec2 poisson[12] = vec2[](
@@ -105,8 +110,21 @@ internal static class Shaders
         {
             vec2 uv = fragUV * uvTransform.xy + uvTransform.zw;
             vec4 tex = texture(texture0, uv);
-            tex.rgb = pow(tex.rgb, vec3(2.2));
-            vec4 base = mix(vec4(1.0), tex, texStrength) * baseColor * fragColor;
+            vec4 base;
+            if (paintOn > 0.5)
+            {
+                // Paint: the mask (texture, else vertex colour) blends three colours over the base one.
+                vec3 mask = texStrength > 0.0 ? tex.rgb : fragColor.rgb;
+                vec3 p = mix(paintBase.rgb, paintR.rgb, mask.r);
+                p = mix(p, paintG.rgb, mask.g);
+                p = mix(p, paintB.rgb, mask.b);
+                base = vec4(p, 1.0) * baseColor;
+            }
+            else
+            {
+                tex.rgb = pow(tex.rgb, vec3(2.2));
+                base = mix(vec4(1.0), tex, texStrength) * baseColor * fragColor;
+            }
             vec3 n = normalize(fragNormal);
             vec3 color;
             if (lit > 0.5)
@@ -191,7 +209,7 @@ internal static class Shaders
             vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
             float y = dir.y;
             vec3 c;
-            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.45));
+            if (y >= 0.0) c = mix(skyHorizon, skyTop, pow(clamp(y * 1.4, 0.0, 1.0), 0.6));
             else c = mix(skyHorizon, skyGround, pow(clamp(-y * 4.0, 0.0, 1.0), 0.6));
             float s = max(dot(dir, -sunDir), 0.0);
             float disc = smoothstep(cos(radians(sunSize * 0.5)), cos(radians(sunSize * 0.35)), s);

@@ -77,6 +77,8 @@ public sealed partial class SceneObject
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
+        if (component.IsDestroyed)
+            throw new InvalidOperationException($"Cannot instantiate {component.GetType().Name}: it has been destroyed.");
         var runtime = RuntimeFor(component.SceneObject);
         using (runtime.BeginBatch())
         {

@@ -219,7 +219,11 @@ public sealed class Transform : Component
         }
         MarkDirty();
         SceneObject.HierarchyChanged();
+        ParentChanged?.Invoke(this);
     }
+
+    /// <summary>Raised after any transform changes parent (physics re-homes colliders to their new rigid body).</summary>
+    internal static event Action<Transform>? ParentChanged;
 
     /// <summary>Finds a descendant by name or by a "/"-separated path of names.</summary>
     public Transform? Find(string path)

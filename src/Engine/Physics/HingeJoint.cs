@@ -8,8 +8,10 @@ namespace Kavel.Engine.Physics;
 /// <summary>A hinge about <see cref="Joint.axis"/> through <see cref="Joint.anchor"/>, with an optional motor, spring and limits.</summary>
 /// <remarks>
 /// <see cref="angle"/> is this body's turn about the axis relative to the connected body since
-/// the joint was built, in degrees (positive by the left-hand rule of the axis, as the engine's
-/// rotations are); <see cref="velocity"/> is its rate in degrees per second.
+/// the joint was built, in degrees, positive the way <c>Quaternion.CreateFromAxisAngle(axis, +a)</c>
+/// turns (about +z: +x toward +y); <see cref="velocity"/> is its rate in degrees per second, and a
+/// positive motor target turns the same way. A wheel hinged about +z with a positive target rolls
+/// toward −x.
 /// </remarks>
 public sealed class HingeJoint : Joint
 {

@@ -57,7 +57,7 @@ public abstract class Joint : Component
     /// <remarks>Computed when the joint is built while <see cref="autoConfigureConnectedAnchor"/> is set. Moving it at run time drags the joint point along.</remarks>
     public Vector3 connectedAnchor
     {
-        get => connectedAnchorValue;
+        get => autoAnchor && !Built && SceneObjectOrNull() is not null ? AutoConnectedAnchor() : connectedAnchorValue;
         set
         {
             connectedAnchorValue = value;
@@ -106,6 +106,21 @@ public abstract class Joint : Component
     internal bool Uses(Rigidbody rb) => connected == rb || (World is not null && OwnBody == rb);
 
     internal void MarkDirty() => dirty = true;
+
+    private Vector3 AutoConnectedAnchor() =>
+        connected is not null ? connected.Transform.InverseTransformPoint(AnchorWorld) : AnchorWorld;
+
+    private SceneObject? SceneObjectOrNull()
+    {
+        try
+        {
+            return SceneObject;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The anchor in world space.</summary>
     protected Vector3 AnchorWorld => Transform.TransformPoint(anchorValue);
@@ -159,7 +174,7 @@ public abstract class Joint : Component
             return;
         }
         if (autoAnchor)
-            connectedAnchorValue = connected is not null ? connected.Transform.InverseTransformPoint(AnchorWorld) : AnchorWorld;
+            connectedAnchorValue = AutoConnectedAnchor();
         dirty = false;
         Build(World.J, own, own.J, connected?.J ?? World.J.NullBody);
         Built = true;

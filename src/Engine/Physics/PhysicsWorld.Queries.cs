@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         if (!(len > 1e-12f) || !(maxDistance > 0) || !IsFinite(origin))
             return false;
         var dir = direction / len;
+        RefreshHierarchy();
         queryMask = layerMask;
         queryTriggers = hitTriggers;
         bool found;
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld
             return 0;
         JVector dir = direction / len;
         JVector o = origin;
+        RefreshHierarchy();
         queryMask = layerMask;
         queryTriggers = hitTriggers;
         rayCandidates.Clear();

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         world.SubstepCount = substeps;
         world.SolverIterations = (Math.Max(1, (iterations + substeps - 1) / substeps), (velocityIterations + substeps - 1) / substeps);
 
+        RefreshHierarchy();
         SyncStaticColliders();
         for (int i = 0; i < bodies.Count; i++)
             PrepareBody(bodies[i], dt);
@@ -46,14 +47,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Draws interpolated bodies between the previous and the last step.</summary>
     public void AfterPhysics(float interpolation)
     {
+        bool any = false;
+        for (int i = 0; i < bodies.Count && !any; i++)
+            any = bodies[i].interpolation == RigidbodyInterpolation.Interpolate;
+        if (!any)
+            return;
+        // Every body is placed again, parents first: a body under an interpolated parent would
+        // otherwise be dragged off its own pose and read back as a teleport.
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.J is null)
+            if (rb.J is null)
                 continue;
-            var pos = Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation);
-            var rot = Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation);
-            SetTransform(rb, pos, rot);
+            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+                SetTransform(rb, Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation),
+                    Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation));
+            else
+                SetTransform(rb, rb.CurrPosition, rb.CurrRotation);
         }
     }
 
@@ -86,6 +96,7 @@ public sealed partial class PhysicsWorld
     {
         var j = rb.J!;
         ReadBackTransform(rb, j);
+        RefreshCompound(rb);
         if (rb.isKinematic)
         {
             PrepareKinematic(rb, j, dt);
@@ -148,7 +159,9 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position;
         var r = t.Rotation;
-        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-7f)
+        // Round-off through a parent's matrices grows with distance from the origin; only a real move counts.
+        float tolerance = 1e-5f + MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) * 1e-6f;
+        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < tolerance * tolerance && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-6f)
             return;
         j.Orientation = r;
         j.Position = p + Vector3.Transform(rb.centerOfMass, r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Serialization;
 using Jitter2.Dynamics;
 
 namespace Kavel.Engine.Physics;
@@ -51,6 +52,8 @@ public sealed partial class Rigidbody : Component
         get => massValue;
         set
         {
+            if (!float.IsFinite(value))
+                return;
             massValue = value > 1e-7f ? value : 1e-7f;
             World?.UpdateMass(this);
         }
@@ -60,21 +63,21 @@ public sealed partial class Rigidbody : Component
     public float drag
     {
         get => dragValue;
-        set => dragValue = MathF.Max(0, value);
+        set => dragValue = float.IsFinite(value) ? MathF.Max(0, value) : dragValue;
     }
 
     /// <summary>Angular drag, applied like <see cref="drag"/> to the angular velocity.</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set => angularDragValue = MathF.Max(0, value);
+        set => angularDragValue = float.IsFinite(value) ? MathF.Max(0, value) : angularDragValue;
     }
 
     /// <summary>Largest angular speed in rad/s; faster spin is clamped before each step.</summary>
     public float maxAngularVelocity
     {
         get => maxAngularVelocityValue;
-        set => maxAngularVelocityValue = MathF.Max(0, value);
+        set => maxAngularVelocityValue = float.IsNaN(value) ? maxAngularVelocityValue : MathF.Max(0, value);
     }
 
     /// <summary>A kinematic body is moved by game code (<see cref="MovePosition"/>) and pushes dynamic bodies without being pushed.</summary>
@@ -153,6 +156,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the body's local frame; computed from the solid colliders until set.</summary>
+    [IgnoreDataMember]
     public Vector3 centerOfMass
     {
         get => comValue;
@@ -169,6 +173,7 @@ public sealed partial class Rigidbody : Component
     public Vector3 worldCenterOfMass => J is not null ? (Vector3)J.Position : Transform.TransformPoint(comValue);
 
     /// <summary>Linear velocity in m/s, world space.</summary>
+    [IgnoreDataMember]
     public Vector3 velocity
     {
         get => J is null ? Vector3.Zero : kinematicValue ? heldVelocity : J.Velocity;
@@ -184,6 +189,7 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Angular velocity in rad/s about world axes.</summary>
+    [IgnoreDataMember]
     public Vector3 angularVelocity
     {
         get => J is null ? Vector3.Zero : kinematicValue ? heldAngularVelocity : J.AngularVelocity;
@@ -199,11 +205,14 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>World position of the body's origin (its transform position). Setting it teleports the body.</summary>
+    [IgnoreDataMember]
     public Vector3 position
     {
         get => J is null ? Transform.Position : (Vector3)J.Position - Vector3.Transform(comValue, (Quaternion)J.Orientation);
         set
         {
+            if (!IsFinite(value))
+                return;
             if (J is null)
             {
                 Transform.Position = value;
@@ -216,11 +225,14 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
+    [IgnoreDataMember]
     public Quaternion rotation
     {
         get => J is null ? Transform.Rotation : J.Orientation;
         set
         {
+            if (!IsFinite(value))
+                return;
             if (J is null)
             {
                 Transform.Rotation = value;
@@ -276,6 +288,9 @@ public sealed partial class Rigidbody : Component
     internal override void OnObjectDeactivated() => World?.RemoveBody(this);
 
     internal override void OnDestroyed() => World?.RemoveBody(this);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
 
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {

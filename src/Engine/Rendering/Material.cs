@@ -7,11 +7,25 @@ namespace Kavel.Engine.Rendering;
 /// The drawing code reads "_Color" (base colour, multiplied with the texture and vertex colours),
 /// "_MainTex" with <see cref="MainTextureScale"/> and <see cref="MainTextureOffset"/>,
 /// "_EmissionColor" (added, unlit), "_Glossiness" (0…1 highlight), "_TextureStrength" (0 plain
-/// colour … 1 full texture). Other names are kept for game shaders' own use ("_GlowColor",
-/// "_Direction"). Colours are linear.
+/// colour … 1 full texture). A material with "_PaintBase" is a paint material: its mask (the main
+/// texture's red, green and blue, else the vertex colours) blends "_PaintColorR", "_PaintColorG"
+/// and "_PaintColorB" over the base colour. Other names are kept for game effects' own use
+/// ("_GlowColor", "_Direction"). Colours are authored display colours; drawing linearises them.
 /// </remarks>
 public sealed class Material
 {
+    /// <summary>Base colour of a paint material.</summary>
+    public const string PaintBase = "_PaintBase";
+
+    /// <summary>Colour a paint mask's red channel selects.</summary>
+    public const string PaintColorR = "_PaintColorR";
+
+    /// <summary>Colour a paint mask's green channel selects.</summary>
+    public const string PaintColorG = "_PaintColorG";
+
+    /// <summary>Colour a paint mask's blue channel selects.</summary>
+    public const string PaintColorB = "_PaintColorB";
+
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, Texture2D?> textures = new();

@@ -47,7 +47,7 @@ public static class RenderSettings
         FogStartDistance = 40f;
         FogEndDistance = 260f;
         FogDensity = 0.01f;
-        SkyTopColor = new Color(0.22f, 0.42f, 0.75f);
+        SkyTopColor = new Color(0.2f, 0.4f, 0.78f);
         SkyHorizonColor = new Color(0.72f, 0.80f, 0.88f);
         SkyGroundColor = new Color(0.42f, 0.43f, 0.42f);
         SunSize = 2.5f;

@@ -6,6 +6,7 @@ namespace Kavel.Engine.Scenes;
 /// then activates at the end of a later frame once <see cref="allowSceneActivation"/> is true
 /// (<see cref="progress"/> 1, <see cref="isDone"/>). A load that fails sets <see cref="error"/>,
 /// logs it and still finishes, so nothing waits on it forever; the loaded scenes stay as they were.
+/// Operations run in the order they were asked: one held at 0.9 holds back those asked after it.
 /// </remarks>
 public sealed class AsyncOperation
 {

@@ -13,7 +13,7 @@ internal sealed class ObjectTreeReader : IReferenceResolver
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "$id", "$comment", "name", "tag", "layer", "active", "transform", "components", "children", "template",
+        "$id", "$comment", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides",
     };
 
     private static readonly HashSet<string> TransformKeys = new(StringComparer.Ordinal)
@@ -36,11 +36,10 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         reader.ObjectName = where;
         if (json.ValueKind != JsonValueKind.Object)
             throw reader.Fail(null, "an object is written as a JSON object { \"name\": …, \"components\": […] }");
-        string name = json.TryGetProperty("name", out var nameJson)
+        string? name = json.TryGetProperty("name", out var nameJson)
             ? reader.Read(nameJson, typeof(string), "name") as string ?? throw reader.Fail("name", "a name cannot be null")
-            : "SceneObject";
-        string path = parent is null ? name : $"{where}/{name}";
-        reader.ObjectName = path;
+            : null;
+        reader.ObjectName = Child(where, name ?? "SceneObject", parent);
         foreach (var p in json.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name))
                 throw reader.Fail(p.Name, $"unknown object key '{p.Name}' (known: {string.Join(", ", ObjectKeys)})");
@@ -49,9 +48,19 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         if (json.TryGetProperty("template", out var templateJson))
             obj = FromTemplate(templateJson);
         else
-            obj = new SceneObject(name, detached: true);
-        obj.Name = name;
+            obj = new SceneObject("SceneObject", detached: true);
+        // A placed template keeps its own name unless the file gives one.
+        if (name is not null)
+            obj.Name = name;
+        string path = Child(where, obj.Name, parent);
+        reader.ObjectName = path;
 
+        if (json.TryGetProperty("overrides", out var overridesJson))
+        {
+            if (templateJson.ValueKind == JsonValueKind.Undefined)
+                throw reader.Fail("overrides", "\"overrides\" changes the components of a placed template; this object has no \"template\"");
+            ReadOverrides(obj, overridesJson, path);
+        }
         if (json.TryGetProperty("$id", out var idJson))
             Register(idJson, obj, "$id");
         if (json.TryGetProperty("tag", out var tagJson))
@@ -108,6 +117,8 @@ internal sealed class ObjectTreeReader : IReferenceResolver
             ?? throw reader.Fail(field, $"\"{id}\" is a {Describe(target)} and has no {type.Name}");
     }
 
+    private static string Child(string where, string name, Transform? parent) => parent is null ? name : $"{where}/{name}";
+
     private static string Describe(object o) => o is Component c ? c.GetType().Name : "SceneObject";
 
     private SceneObject FromTemplate(JsonElement json)
@@ -131,6 +142,45 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         return copy;
     }
 
+    /// <summary>
+    /// Field changes for components of a placed template: keys are a component type on the root
+    /// ("Kicker") or on a child by path ("Ramp/Lip:Kicker"); values are objects of fields, read in
+    /// the second pass like any component's.
+    /// </summary>
+    private void ReadOverrides(SceneObject obj, JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw reader.Fail("overrides", "expected { \"ComponentType\": { fields… }, \"Child/Path:ComponentType\": { … } }");
+        foreach (var entry in json.EnumerateObject())
+        {
+            string key = entry.Name;
+            if (key == "$comment")
+                continue;
+            string field = "overrides." + key;
+            int colon = key.LastIndexOf(':');
+            var target = obj;
+            string typeName = key;
+            if (colon >= 0)
+            {
+                var child = obj.Transform.Find(key[..colon]);
+                if (child is null)
+                    throw reader.Fail(field, $"the template has no child '{key[..colon]}'");
+                target = child.SceneObject;
+                typeName = key[(colon + 1)..];
+            }
+            var type = reader.ResolveType(typeName, typeof(Component), field);
+            var component = target.GetComponent(type)
+                ?? throw reader.Fail(field, $"'{target.Name}' has no {type.Name} to override");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+                throw reader.Fail(field, "expected an object of fields");
+            if (component is Behaviour b && entry.Value.TryGetProperty("enabled", out var enabledJson)
+                && SerializedMember.Find(component.GetType(), "enabled") is null)
+                b.Enabled = (bool)reader.Read(enabledJson, typeof(bool), field + ".enabled")!;
+            string where = colon >= 0 ? $"{path}/{key[..colon]}" : path;
+            pending.Add((component, entry.Value, where));
+        }
+    }
+
     private void ReadComponent(SceneObject obj, JsonElement json, int index, string path)
     {
         string field = $"components[{index}]";
@@ -148,7 +198,7 @@ internal sealed class ObjectTreeReader : IReferenceResolver
         {
             component = obj.AddComponent(type);
         }
-        catch (Exception e) when (e is MissingMethodException or ArgumentException or System.Reflection.TargetInvocationException)
+        catch (Exception e) when (e is MissingMethodException or ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException)
         {
             throw reader.Fail(field + ".$type", $"{type.Name} cannot be added: {e.InnerException?.Message ?? e.Message}", e);
         }

@@ -12,6 +12,7 @@ internal sealed class SceneLoadSystem(Runtime runtime) : IRuntimeSystem
         public LoadSceneMode Mode;
         public Scene? UnloadTarget;
         public List<SceneObject>? Roots;
+        public bool Immediate;
     }
 
     private readonly List<Request> queue = new();
@@ -25,9 +26,14 @@ internal sealed class SceneLoadSystem(Runtime runtime) : IRuntimeSystem
         var request = new Request { Operation = op, Name = name, File = file, Display = display, Mode = mode, Roots = parsed };
         if (parsed is not null)
         {
-            // Read already (a direct load asked during a frame): it goes first, at this frame's end.
+            // Read already (a direct load asked during a frame): it goes ahead of the queued
+            // loads, behind direct loads asked before it, at this frame's end.
             op.progress = 0.9f;
-            queue.Insert(0, request);
+            request.Immediate = true;
+            int at = 0;
+            while (at < queue.Count && queue[at].Immediate)
+                at++;
+            queue.Insert(at, request);
         }
         else
             queue.Add(request);
@@ -60,11 +66,13 @@ internal sealed class SceneLoadSystem(Runtime runtime) : IRuntimeSystem
                     r.Roots = SceneReader.Read(r.File, r.Display);
                     r.Operation.progress = 0.9f;
                 }
-                catch (ContentException e)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    // A broken scene must not take the frame loop down with it.
                     queue.RemoveAt(0);
-                    Log.Error($"SceneManager :: {e.Message}");
-                    r.Operation.Finish(e.Message);
+                    string problem = e is ContentException ? e.Message : $"{r.Display}: {e.GetType().Name}: {e.Message}";
+                    Log.Error($"SceneManager :: {problem}");
+                    r.Operation.Finish(problem);
                 }
                 return;
             }

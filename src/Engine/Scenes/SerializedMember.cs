@@ -87,6 +87,9 @@ internal sealed class SerializedMember
             {
                 if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true })
                     continue;
+                // Run-time state (a body's velocity or pose) is settable from code but is not authored data.
+                if (p.IsDefined(typeof(System.Runtime.Serialization.IgnoreDataMemberAttribute), inherit: true))
+                    continue;
                 if (Reflect.IsSerializable(p.PropertyType) && seen.Add(p.Name))
                     list.Add(new SerializedMember(p));
             }

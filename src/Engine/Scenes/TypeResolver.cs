@@ -45,8 +45,50 @@ internal static class TypeResolver
     private static Type Check(Type t, string name, Type baseType) =>
         baseType.IsAssignableFrom(t) ? t : throw new KeyNotFoundException($"type '{name}' is not a {baseType.Name}");
 
+    private static bool ownLoaded;
+
+    /// <summary>
+    /// Loads every assembly of ours beside the binaries ("Kavel*.dll"): the runtime loads an
+    /// assembly only when code first touches one of its types, and a scene may name a behaviour
+    /// from an assembly nothing has touched yet.
+    /// </summary>
+    private static void LoadOwnAssemblies()
+    {
+        if (ownLoaded)
+            return;
+        ownLoaded = true;
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(AppContext.BaseDirectory, "Kavel*.dll");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var loaded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            if (asm.GetName().Name is { } n)
+                loaded.Add(n);
+        foreach (var file in files)
+        {
+            try
+            {
+                var name = AssemblyName.GetAssemblyName(file);
+                if (name.Name is null || loaded.Contains(name.Name))
+                    continue;
+                Assembly.Load(name);
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException)
+            {
+                Log.Warning($"TypeResolver :: could not load {Path.GetFileName(file)}: {e.Message}");
+            }
+        }
+    }
+
     private static void ScanNewAssemblies()
     {
+        LoadOwnAssemblies();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!Scanned.Add(asm) || asm.IsDynamic || !Reflect.IsOwnAssembly(asm))

@@ -194,6 +194,108 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void Hinge_ReconnectedAtRunTime_TurnsAboutItsNewPartner()
+    {
+        var (wheel, hinge) = Wheel();
+        var other = PhysicsRig.Box("other", new Vector3(5, 0, 0), Vector3.One, mass: 1f);
+        hinge.connectedBody = other;
+        rig.Steps(1);
+        other.velocity = new Vector3(0, 2, 0);
+        rig.Seconds(0.5f);
+        // Tied to the box now, not to the kinematic frame: the box swings about the wheel's axle 4 m away.
+        Assert.True(Vector3.Distance(other.position, new Vector3(5, 0, 0)) > 0.3f, "the box should have moved");
+        Assert.InRange(Vector3.Distance(wheel.position, other.position), 3.98f, 4.02f);
+        hinge.connectedBody = null;
+        rig.Steps(1);
+        var held = wheel.position;
+        wheel.velocity = new Vector3(0, 3, 0);
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, held), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void AutomaticConnectedAnchor_IsReadable_BeforeTheFirstStep_AndFollowsAMovedJoint()
+    {
+        Phys.gravity = new Vector3(0, -9.81f, 0);
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One, mass: 10f);
+        frame.isKinematic = true;
+        var wheel = PhysicsRig.Sphere("wheel", new Vector3(1, -0.5f, 0), 0.3f);
+        var hinge = wheel.SceneObject.AddComponent<HingeJoint>();
+        hinge.axis = Vector3.UnitZ;
+        hinge.connectedBody = frame;
+        Assert.Equal(new Vector3(1, -0.5f, 0), hinge.connectedAnchor);
+        rig.Steps(5);
+
+        // Re-seat the joint elsewhere the way bike assembly does: kinematic, anchor off, move, anchor on.
+        wheel.isKinematic = true;
+        hinge.autoConfigureConnectedAnchor = false;
+        wheel.Transform.Position = new Vector3(-1, -0.5f, 0);
+        hinge.autoConfigureConnectedAnchor = true;
+        wheel.isKinematic = false;
+        rig.Seconds(0.5f);
+        Assert.InRange(Vector3.Distance(wheel.position, new Vector3(-1, -0.5f, 0)), 0f, 0.01f);
+        Assert.Equal(-1f, hinge.connectedAnchor.X, 3);
+    }
+
+    [Theory]
+    [InlineData(4f, 60f)]
+    [InlineData(-4f, -10f)]
+    public void ConfigurableTwistLimit_WithTheSwingFree_StopsTheTurnAboutX(float spin, float stopDegrees)
+    {
+        var body = PhysicsRig.Box("arm", Vector3.Zero, new Vector3(1, 0.3f, 0.3f), mass: 2f);
+        var j = body.SceneObject.AddComponent<ConfigurableJoint>();
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        j.angularXMotion = ConfigurableJointMotion.Limited;
+        j.lowAngularXLimit = new SoftJointLimit { limit = -10f };
+        j.highAngularXLimit = new SoftJointLimit { limit = 60f };
+        rig.Steps(1);
+        body.angularVelocity = Vector3.UnitX * spin;
+        float furthest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            var q = j.currentRotation;
+            float turned = 2f * MathF.Atan2(q.X, q.W) * 180f / MathF.PI;
+            furthest = spin > 0 ? MathF.Max(furthest, turned) : MathF.Min(furthest, turned);
+        }
+        Assert.InRange(furthest, stopDegrees - 3f, stopDegrees + 3f);
+    }
+
+    [Theory]
+    [InlineData(0, 4f, 60f)]    // about joint x, turning up to its high limit
+    [InlineData(0, -4f, -10f)]  // and down to its low limit
+    [InlineData(1, 4f, 25f)]    // about joint y (x and z locked): ± the y limit
+    [InlineData(2, -4f, -35f)]  // about joint z: ± the z limit
+    public void ConfigurableAngularLimit_StopsTheTurn(int axisIndex, float spin, float stopDegrees)
+    {
+        var body = PhysicsRig.Box("arm", Vector3.Zero, new Vector3(1, 0.3f, 0.3f), mass: 2f);
+        var j = body.SceneObject.AddComponent<ConfigurableJoint>();
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        j.angularXMotion = axisIndex == 0 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.angularYMotion = axisIndex == 1 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.angularZMotion = axisIndex == 2 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.lowAngularXLimit = new SoftJointLimit { limit = -10f };
+        j.highAngularXLimit = new SoftJointLimit { limit = 60f };
+        j.angularYLimit = new SoftJointLimit { limit = 25f };
+        j.angularZLimit = new SoftJointLimit { limit = 35f };
+        rig.Steps(1);
+        var axis = axisIndex == 0 ? Vector3.UnitX : axisIndex == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        body.angularVelocity = axis * spin;
+        float furthest = 0f;
+        Quaternion q = Quaternion.Identity;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            q = j.currentRotation;
+            float turned = 2f * MathF.Atan2(Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis), q.W) * 180f / MathF.PI;
+            furthest = spin > 0 ? MathF.Max(furthest, turned) : MathF.Min(furthest, turned);
+        }
+        Assert.InRange(furthest, stopDegrees - 3f, stopDegrees + 3f);
+        var other = Vector3.Transform(axis == Vector3.UnitX ? Vector3.UnitY : Vector3.UnitX, q);
+        Assert.True(MathF.Abs(Vector3.Dot(other, axis)) < 0.02f, "the locked axes should hold");
+    }
+
+    [Fact]
     public void SpringJoint_BouncesBackToItsRestLength()
     {
         var anchor = PhysicsRig.Box("post", Vector3.Zero, Vector3.One * 0.2f);

@@ -52,6 +52,50 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ColliderParentedUnderABody_AfterCreation_JoinsThatBody()
+    {
+        using var rig = new PhysicsRig();
+        var frame = new SceneObject("frame");
+        var rb = frame.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var part = new SceneObject("part");
+        part.Transform.Position = new Vector3(2, 0, 0);
+        var box = part.AddComponent<BoxCollider>();
+        Assert.Null(box.attachedRigidbody);
+        part.Transform.SetParent(frame.Transform);
+        rig.Steps(1);
+        Assert.Same(rb, box.attachedRigidbody);
+        Assert.Equal(2f, rb.centerOfMass.X, 3);
+        rb.velocity = new Vector3(0, 1, 0);
+        rig.Seconds(1f);
+        Assert.InRange(part.Transform.Position.Y, 0.99f, 1.01f);
+        Assert.True(Phys.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.collider);
+        part.Transform.SetParent(null);
+        rig.Steps(1);
+        Assert.Null(box.attachedRigidbody);
+    }
+
+    [Fact]
+    public void ChildColliderMovedByCode_MovesWithinItsBody()
+    {
+        using var rig = new PhysicsRig();
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One);
+        frame.useGravity = false;
+        var sensor = new SceneObject("sensor");
+        sensor.Transform.SetParent(frame.Transform, false);
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        rig.Steps(1);
+        sensor.Transform.LocalPosition = new Vector3(0, -3, 0);
+        rig.Steps(1);
+        Assert.True(Phys.Raycast(new Vector3(0, -5, 0), Vector3.UnitY, out var hit, 10f));
+        Assert.Same(sphere, hit.collider);
+        Assert.Equal(1.5f, hit.distance, 3);
+        Assert.Equal(Vector3.Zero, frame.centerOfMass); // a trigger adds no mass
+    }
+
+    [Fact]
     public void SwitchingSolidCollidersToTriggers_LetsABodyFallThrough()
     {
         using var rig = new PhysicsRig();

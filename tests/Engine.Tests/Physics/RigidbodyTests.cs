@@ -201,6 +201,26 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void BodyUnderAnInterpolatedParent_KeepsItsOwnPath()
+    {
+        rig.Dispose();
+        using var slow = new PhysicsRig(fps: 30);
+        var parent = PhysicsRig.Sphere("parent", Vector3.Zero);
+        parent.useGravity = false;
+        parent.interpolation = RigidbodyInterpolation.Interpolate;
+        parent.velocity = new Vector3(5, 0, 0);
+        var child = PhysicsRig.Sphere("child", new Vector3(0, 3, 0));
+        child.useGravity = false;
+        child.Transform.SetParent(parent.Transform);
+        for (int i = 0; i < 30; i++)
+            slow.Runtime.RunFrame();
+        // The child was never pushed: it must not have been carried along by its parent's drawn pose.
+        Assert.InRange(child.position.X, -1e-3f, 1e-3f);
+        Assert.InRange(child.Transform.Position.X, -1e-3f, 1e-3f);
+        Assert.InRange(parent.position.X, 4.9f, 5.1f);
+    }
+
+    [Fact]
     public void CentreOfMass_FollowsOffsetColliders_AndResets()
     {
         var o = new SceneObject("lever");

@@ -141,4 +141,32 @@ public sealed class ColourTests
         Assert.Equal(new Color32(0, 0, 0), t.GetPixel(4, 4));
         Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.25f).R, 1);
     }
+
+    [Fact]
+    public void QualityLevel_ClampsAndAnnouncesOnlyRealChanges()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        int changes = 0;
+        void Count() => changes++;
+        QualitySettings.LevelChanged += Count;
+        try
+        {
+            Assert.Equal(QualitySettings.LevelCount - 1, QualitySettings.Level);
+            QualitySettings.SetLevel(99);
+            Assert.Equal(0, changes);
+            QualitySettings.SetLevel(-4);
+            Assert.Equal(0, QualitySettings.Level);
+            Assert.Equal(1, changes);
+            Assert.False(QualitySettings.Shadows);
+            Assert.Equal(0, QualitySettings.AntiAliasingSamples);
+            QualitySettings.SetLevel(2);
+            Assert.True(QualitySettings.Shadows);
+            Assert.Equal(4, QualitySettings.AntiAliasingSamples);
+            Assert.Equal(2, changes);
+        }
+        finally
+        {
+            QualitySettings.LevelChanged -= Count;
+        }
+    }
 }

@@ -8,6 +8,7 @@ namespace Kavel.Engine.Tests.Rendering;
 
 /// <summary>Opens a real window (under Xvfb in CI), draws a small lit scene and checks the picture.</summary>
 /// <remarks>Where no display can be opened the tests say so in their output and pass without checking.</remarks>
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int Width = 640, Height = 360;
@@ -28,6 +29,18 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var dust = new SceneObject("dust").AddComponent<ParticleSystem>();
         dust.Transform.Position = new Vector3(2, 0.2f, 0);
         new SceneObject("fps").AddComponent<Label>().Text = "<b>60 fps</b>";
+        var icon = new SceneObject("icon").AddComponent<ScreenImage>();
+        icon.Texture = ProceduralTexture.Checker(8, 2, new Color(0.1f, 0.9f, 0.2f), new Color(0.1f, 0.9f, 0.2f));
+        icon.Rect = new Rect(0, 620, 100, 100);
+        // A second camera in the top-right corner, drawn later, looking at the empty sky over a magenta clear.
+        var inset = new SceneObject("inset");
+        inset.Transform.Position = new Vector3(0, 50, 0);
+        inset.Transform.LookAt(new Vector3(0, 100, 1));
+        var insetCam = inset.AddComponent<Camera>();
+        insetCam.Rect = new Rect(0.7f, 0.7f, 0.3f, 0.3f);
+        insetCam.Depth = 1;
+        insetCam.ClearFlags = CameraClearFlags.SolidColor;
+        insetCam.BackgroundColor = Color.Magenta;
         new SceneObject("sign").AddComponent<TextMesh>().Text = "SIGN";
     }
 
@@ -86,6 +99,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(centre.R > 1.5f * centre.G && centre.R > 1.5f * centre.B, $"the box should fill the centre in red, got {centre}");
                 var sky = At(pixels, Width / 2, 4);
                 Assert.True(sky.B > sky.R, $"the top edge should show sky, got {sky}");
+                var inset = At(pixels, Width - 40, 30);
+                Assert.True(inset.R > 200 && inset.B > 200 && inset.G < 60, $"the inset camera's viewport should be magenta, got {inset}");
+                var beside = At(pixels, Width - 40, 140);
+                Assert.False(beside.R > 200 && beside.B > 200 && beside.G < 60, "the inset spilled outside its viewport");
+                var icon = At(pixels, 20, Height - 20);
+                Assert.True(icon.G > 200 && icon.R < 60, $"the screen image should cover the bottom-left corner in green, got {icon}");
                 var floor = At(pixels, Width / 2, Height - 10);
                 Assert.True(Math.Abs(floor.R - floor.G) < 40, $"the floor in front should be grey, got {floor}");
                 int clusters = pixels.Select(p => (p.R >> 4, p.G >> 4, p.B >> 4)).Distinct().Count();

@@ -165,8 +165,10 @@ public sealed class InstantiateTests : IDisposable
             """);
         content.Resource("Props/Fence.prefab.json", """
             { "name": "Fence", "children": [
-                { "template": "Props/Post", "name": "Left", "transform": { "position": [-1, 0, 0] } },
-                { "template": "Props/Post", "name": "Right", "$id": "r", "children": [ { "name": "Flag" } ] } ],
+                { "template": "Props/Post", "name": "Left", "transform": { "position": [-1, 0, 0] },
+                  "overrides": { "Linker": { "speed": 9, "target": { "$ref": "r" } } } },
+                { "template": "Props/Post", "name": "Right", "$id": "r", "children": [ { "name": "Flag" } ] },
+                { "template": "Props/Post", "active": false } ],
               "components": [ { "$type": "Linker", "target": { "$ref": "r" } } ] }
             """);
 
@@ -179,9 +181,16 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(0, 1, 0), right.LocalPosition);
         Assert.Equal("Prop", right.SceneObject.Tag);
         Assert.Equal(2f, right.SceneObject.GetComponent<Linker>()!.speed);
+        Assert.Equal(9f, left.SceneObject.GetComponent<Linker>()!.speed);
+        Assert.Same(right.SceneObject, left.SceneObject.GetComponent<Linker>()!.target);
+        Assert.Equal(2f, Resources.Load<Linker>("Props/Post")!.speed);
         Assert.NotNull(right.Find("Cap"));
         Assert.NotNull(right.Find("Flag"));
         Assert.Same(right.SceneObject, fence.GetComponent<Linker>()!.target);
+        var unnamed = fence.Transform.GetChild(2).SceneObject;
+        Assert.Equal("Post", unnamed.Name);
+        Assert.False(unnamed.ActiveSelf);
+        Assert.True(Resources.Load<SceneObject>("Props/Post")!.ActiveSelf);
     }
 
     [Fact]
@@ -206,6 +215,38 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(0.7f, material.GetFloat("_Glossiness"));
         Assert.Equal(2, copied.anchorPoint.x);
         Assert.Equal(1, linker.anchorPoint.marks[0]);
+    }
+
+    [Fact]
+    public void Template_WithBodiesAndAJoint_InstantiatesIntoAWorkingRig()
+    {
+        content.Resource("Props/Pendulum.prefab.json", """
+            { "name": "Pendulum",
+              "components": [ { "$type": "Rigidbody", "$id": "pivot", "isKinematic": true },
+                              { "$type": "BoxCollider", "size": [0.2, 0.2, 0.2] } ],
+              "children": [ { "name": "Bob", "transform": { "position": [1, 0, 0] },
+                "components": [ { "$type": "Rigidbody", "mass": 2.5 },
+                                { "$type": "SphereCollider", "radius": 0.25 },
+                                { "$type": "HingeJoint", "connectedBody": { "$ref": "pivot" }, "axis": [0, 0, 1] } ] } ] }
+            """);
+        var template = Resources.Load<SceneObject>("Props/Pendulum")!;
+
+        var a = SceneObject.Instantiate(template, new Vector3(0, 5, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(10, 5, 0), Quaternion.Identity);
+        for (int i = 0; i < 30; i++)
+            runtime.RunFrame();
+
+        foreach (var (copy, x) in new[] { (a, 0f), (b, 10f) })
+        {
+            var bob = copy.Transform.Find("Bob")!;
+            var joint = bob.SceneObject.GetComponent<Kavel.Engine.Physics.HingeJoint>()!;
+            Assert.Same(copy.GetComponent<Kavel.Engine.Physics.Rigidbody>(), joint.connectedBody);
+            Assert.Equal(2.5f, bob.SceneObject.GetComponent<Kavel.Engine.Physics.Rigidbody>()!.mass);
+            // The bob swings down on its hinge about the pivot and stays a metre from it.
+            Assert.True(bob.Position.Y < 5f);
+            Assert.Equal(1f, Vector3.Distance(bob.Position, new Vector3(x, 5, 0)), 1);
+        }
+        Assert.Null(template.Transform.Find("Bob")!.SceneObject.GetComponent<Kavel.Engine.Physics.HingeJoint>()!.connectedBody?.SceneObject.Scene);
     }
 
     [Fact]

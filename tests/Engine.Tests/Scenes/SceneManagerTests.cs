@@ -170,6 +170,22 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(switcher.IsDestroyed);
     }
 
+    [Fact]
+    public void DirectLoads_AskedInOneFrame_ApplyInTheOrderAsked()
+    {
+        var first = new SceneObject("first").AddComponent<SceneSwitcher>();
+        first.target = "A";
+        var second = new SceneObject("second").AddComponent<SceneSwitcher>();
+        second.target = "B";
+        second.mode = LoadSceneMode.Additive;
+
+        runtime.RunFrame();
+
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(SceneManager.GetSceneByName("B"));
+        Assert.Equal(2, SceneManager.sceneCount);
+    }
+
     [Theory]
     [InlineData("Nope")]
     [InlineData("../Scenes/A")]
@@ -207,8 +223,13 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(("Scenes/Broken.scene.json", "x", "Linker.speed"), (e.File, e.ObjectName, e.Field));
 
         var op = SceneManager.LoadSceneAsync("Broken");
+        content.Scene("Unmakeable", """{ "objects": [ { "name": "y", "components": [ { "$type": "Fussy" } ] } ] }""");
+        var op2 = SceneManager.LoadSceneAsync("Unmakeable");
+        runtime.RunFrame();
         runtime.RunFrame();
         Assert.True(op.isDone);
+        Assert.True(op2.isDone);
+        Assert.Contains("refuses to exist", op2.error);
         Assert.Contains("Linker.speed", op.error);
         Assert.Null(op.Scene);
         Assert.Equal("A", SceneManager.GetActiveScene().Name);

@@ -91,6 +91,7 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "components": [ { "$type": "NoSuchBehaviour" } ] }""", "A", "components[0].$type", "no type named" },
         { """{ "name": "A", "components": [ { "$type": "TestLevel" } ] }""", "A", "components[0].$type", "is not a Component" },
         { """{ "name": "A", "components": [ { "$type": "Transform" } ] }""", "A", "components[0].$type", "every object has a Transform" },
+        { """{ "name": "A", "components": [ { "$type": "Fussy" } ] }""", "A", "components[0].$type", "Fussy cannot be added: refuses to exist" },
         { """{ "name": "A", "children": [ { "name": "B", "components": [ { "$type": "Linker", "sped": 1 } ] } ] }""", "A/B", "Linker.sped", "has no field 'sped'" },
         { """{ "name": "A", "components": [ { "$type": "Linker", "speed": "fast" } ] }""", "A", "Linker.speed", "expected a number" },
         { """{ "name": "A", "components": [ { "$type": "Linker", "target": { "$ref": "nobody" } } ] }""", "A", "Linker.target", "dangling reference" },
@@ -104,12 +105,17 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "transform": { "pos": [0, 0, 0] } }""", "A", "transform.pos", "unknown transform key" },
         { """{ "name": "A", "transform": { "rotation": [0, 0, 0, 0] } }""", "A", "transform.rotation", "all zeros" },
         { """{ "name": "A", "template": "Props/Broken" }""", "", "template", "places itself" },
+        { """{ "name": "A", "overrides": { "Linker": { "speed": 1 } } }""", "A", "overrides", "has no \"template\"" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Linker": { } } } ] }""", "A/Plain", "overrides.Linker", "has no Linker to override" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Nope:Linker": { } } } ] }""", "A/Plain", "overrides.Nope:Linker", "has no child 'Nope'" },
+        { """{ "name": "A", "children": [ { "template": "Props/Plain", "overrides": { "Kid:WakeProbe": { "lable": "x" } } } ] }""", "A/Plain/Kid", "WakeProbe.lable", "has no field 'lable'" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenTemplates))]
     public void Template_Throws_NamingFileObjectAndField(string json, string obj, string field, string problem)
     {
+        content.Resource("Props/Plain.prefab.json", """{ "name": "Plain", "children": [ { "name": "Kid", "components": [ { "$type": "WakeProbe" } ] } ] }""");
         content.Resource("Props/Broken.prefab.json", json);
 
         var e = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Props/Broken"));

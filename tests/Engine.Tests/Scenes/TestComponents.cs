@@ -59,3 +59,9 @@ public sealed class SceneSwitcher : Behaviour
         WakeProbe.Log.Add("switch asked");
     }
 }
+
+/// <summary>Cannot be made: its constructor fails.</summary>
+public sealed class Fussy : Behaviour
+{
+    public Fussy() => throw new InvalidOperationException("refuses to exist");
+}

@@ -30,7 +30,6 @@ public sealed class EngineSandboxTests
         Assert.False(lamp.ActiveSelf);
         Assert.Equal(200, logger.StepsSeen);
         Assert.Equal(4, logger.Lines);
-        Assert.Equal(Layers.Terrain, SceneObject.Find("Ground")!.Layer);
-        Assert.Equal(new Vector3(20, 1, 4), SceneObject.Find("Ground")!.Transform.LocalScale);
+        Assert.Equal(new Vector3(2, 0.2f, 0.2f), spinner.Transform.Find("Arm")!.LocalScale);
     }
 }

@@ -1,0 +1,71 @@
+using Kavel.Engine;
+using Kavel.Engine.Physics;
+using Kavel.Game.Core;
+
+namespace Kavel.Game.Levels;
+
+/// <summary>The finish line: completes the run once, unless the bike has crashed or the run is already over.</summary>
+public sealed class TriggerRunFinish : TriggerZoneObject
+{
+    private const float CamZoneDelay = 0.3f;
+
+    private static readonly Action<bool> showEndLevel = static shown =>
+        Log.Debug("TriggerRunFinish :: Show EndLevel UI : " + (shown ? "True" : "False"));
+
+    private static TriggerRunFinish? instance;
+
+    /// <summary>The live finish line of the loaded scene; null when there is none or it was destroyed.</summary>
+    public static TriggerRunFinish? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    /// <summary>A camera zone that frames the finish (a behaviour that is an <see cref="ICamZone"/>); driven by the finish line alone.</summary>
+    public Behaviour? camZone;
+
+    /// <summary>Clears the depth-of-field focus target of the ride camera's post effects; set by the camera while it exists.</summary>
+    public static Action? ClearFocusTarget { get; set; }
+
+    /// <summary>Brake the rear wheel on crossing.</summary>
+    public bool applyBrakes;
+
+    protected override void Start()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        ZoneSetup();
+        if (camZone is ICamZone zone)
+        {
+            var box = camZone.GetComponent<BoxCollider>();
+            if (box is not null)
+                box.enabled = false;
+            zone.forceEnabled = true;
+            zone.slowTime = false;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsBike(other) || Instance != this)
+            return;
+        var gm = GameManager.Instance;
+        if (gm is null || gm.RunFinished)
+            return;
+        var bike = bikeController ?? gm.BikeController;
+        if (bike is not null && bike.Crashed)
+            return;
+
+        if (camZone is ICamZone zone)
+        {
+            zone.waiting = true;
+            camZone.StartRoutine(zone.DelayedTrigger(other, CamZoneDelay));
+            if (!zone.trackTarget)
+                ClearFocusTarget?.Invoke();
+        }
+        if (applyBrakes && bike?.pBikeControl?.RearWheel is { } rear)
+            rear.IsBraking = true;
+        gm.OnLevelComplete.Invoke();
+        RunLinks.UiManager?.ShowUI("EndLevel", showEndLevel, true);
+    }
+}
