@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Physics;
 
@@ -10,7 +11,7 @@ namespace Kavel.Game.Bike.Physics;
 /// rider, applies air control, manual assist and pumping, and runs the timed manoeuvres.
 /// </summary>
 /// <remarks>Rig space: +x points to the bike's rear, y is up, z selects the riding line.</remarks>
-public sealed partial class PhysicsBikeController : Behaviour
+public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 {
     public WheelController? rearWheel;
     public WheelController? frontWheel;
@@ -123,6 +124,23 @@ public sealed partial class PhysicsBikeController : Behaviour
 
     /// <summary>The cap the rider body's speed is held to, m/s.</summary>
     public float RiderSpeedCap => maxVelocity;
+
+    /// <summary>Set-up by the bike coordinator.</summary>
+    public void Init(BikeController controller) => Init(new CoordinatorBikeHost(controller));
+
+    bool IPhysicsBike.pump { get => pump; set => pump = value; }
+
+    IBikeWheel? IPhysicsBike.FrontWheel => frontWheel;
+
+    IBikeWheel? IPhysicsBike.RearWheel => rearWheel;
+
+    /// <summary>World position of the frame body.</summary>
+    public Vector3 FramePosition => frameRB?.position ?? Transform.Position;
+
+    /// <summary>The frame's right axis in world space; it points to the bike's rear.</summary>
+    public Vector3 FrameRight => frameRB?.Transform.Right ?? Vector3.UnitX;
+
+    float IPhysicsBike.GetHeight() => GetHeight;
 
     public void Init(IBikeHost coordinator)
     {

@@ -1,0 +1,11 @@
+namespace Kavel.Engine.Animation;
+
+/// <summary>A pose correction run by the <see cref="AnimationSystem"/> (the IK solvers).</summary>
+internal interface IPoseSolver
+{
+    /// <summary>Puts the solver's bones back to their rest pose before animation, so corrections never pile up.</summary>
+    void RestorePose();
+
+    /// <summary>Corrects the animated pose, after LateUpdate.</summary>
+    void Solve();
+}
