@@ -136,7 +136,7 @@ public sealed partial class CameraController : SingleInstanceBehaviour<CameraCon
     {
         bike ??= GameManager.Instance?.BikeController;
         if (physicsBike is null && bike is not null)
-            physicsBike = bike.SceneObject.GetComponentInChildren<PhysicsBikeController>();
+            physicsBike = bike.pBikeControl as PhysicsBikeController ?? bike.SceneObject.GetComponentInChildren<PhysicsBikeController>();
         if (physicsBike is null || physicsBike.IsDestroyed)
             return false;
 

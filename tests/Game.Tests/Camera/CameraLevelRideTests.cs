@@ -23,7 +23,9 @@ public class CameraLevelRideTests
         host.Bike = bike;
         bike.Init(host);
         var levelCamera = SceneObject.Find("Main Camera")!;
-        var cam = levelCamera.AddComponent<CameraController>();
+        // The level's camera is the ride camera.
+        var cam = levelCamera.GetComponent<CameraController>()!;
+        Assert.NotNull(cam);
         cam.physicsBike = bike;
 
         host.Pedal = true;
