@@ -8,6 +8,7 @@ namespace Kavel.Engine.Tests.Rendering;
 
 /// <summary>Opens a real window (under Xvfb in CI), draws a small lit scene and checks the picture.</summary>
 /// <remarks>Where no display can be opened the tests say so in their output and pass without checking.</remarks>
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int Width = 640, Height = 360;
