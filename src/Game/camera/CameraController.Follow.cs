@@ -73,7 +73,7 @@ public sealed partial class CameraController
             return;
 
         float s = Mathf.Clamp01(pb.GetSpeed * 0.08f);
-        camZ = target.Position.Z + minZ + (maxZ - minZ) * s + Mathf.Clamp01(pb.GetHeight * 0.3f);
+        camZ = target.Position.Z + cameraSide * (minZ + (maxZ - minZ) * s + Mathf.Clamp01(pb.GetHeight * 0.3f));
 
         if (!BikeCrashed && !runFinished)
         {

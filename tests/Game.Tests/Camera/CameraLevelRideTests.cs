@@ -23,6 +23,7 @@ public class CameraLevelRideTests
         host.Bike = bike;
         bike.Init(host);
         var levelCamera = SceneObject.Find("Main Camera")!;
+        float authoredCameraZ = levelCamera.Transform.Position.Z;
         // The level's camera is the ride camera.
         var cam = levelCamera.GetComponent<CameraController>()!;
         Assert.NotNull(cam);
@@ -40,7 +41,7 @@ public class CameraLevelRideTests
             frames++;
             var rig = cam.Transform.Position;
             var target = cam.target!.Position;
-            Assert.InRange(rig.Z - target.Z, 1.4f, cam.maxZ + 1f);
+            Assert.InRange(cam.cameraSide * (rig.Z - target.Z), 1.4f, cam.maxZ + 1f);
             if (MathUtil.Angle(cam.Transform.Forward, target - rig) < 30f)
                 framesInView++;
         }
@@ -49,6 +50,8 @@ public class CameraLevelRideTests
         // Turning is eased, so a sharp change of slope may leave the bike off-centre for a moment, never for long.
         Assert.True(framesInView > frames * 0.9, $"bike in view in {framesInView} of {frames} frames");
         Assert.Same(cam, CameraController.Instance);
+        // Watched from the side of the track where the level placed its camera.
+        Assert.Equal(MathF.Sign(authoredCameraZ - spawn.Z), cam.cameraSide);
         Assert.Equal(50f, cam.startingFoV);
     }
 }

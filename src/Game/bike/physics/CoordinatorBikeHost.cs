@@ -76,7 +76,7 @@ public sealed class CoordinatorBikeHost(BikeController controller) : IBikeHost
         if (cam is null)
             return;
         if (hold)
-            cam.OverrideCamPos(new Vector3(4f, 4f, 4f), 70f, true, false, Vector2.Zero);
+            cam.OverrideCamPos(cam.SideOffset(new Vector3(4f, 4f, 4f)), 70f, true, false, Vector2.Zero);
         else
             cam.ResetCamPos(false);
     }
