@@ -106,9 +106,9 @@ public sealed class FullBodyIKSolver
         {
             var l = limbs[i];
             float reach = Math.Clamp(l.Chain.reach, 0f, 1f) * Math.Clamp(l.Effector.positionWeight, 0f, 1f) * w;
-            arms++;
             if (reach <= 0f)
                 continue;
+            arms++;
             var shoulder = l.Upper.Position;
             var toGoal = l.Effector.GoalPosition - shoulder;
             float dist = toGoal.Length();
