@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavel.Engine.Raylib.Rendering;
+using Kavel.Engine.Raylib.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -16,6 +17,7 @@ public sealed class WindowBackend : IBackend
     private readonly WindowOptions options;
     private readonly IReadOnlyList<IWindowDevice> devices;
     private readonly RaylibRenderer renderer = new();
+    private UiRenderer? ui;
     private readonly Stopwatch clock = new();
     private double lastTime;
     private bool started;
@@ -61,6 +63,7 @@ public sealed class WindowBackend : IBackend
         if (options.FullScreen)
             SetFullScreen(true);
         renderer.Init(options.Msaa ? 4 : 0);
+        ui = new UiRenderer(renderer.Fonts);
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
             devices[di].Start();
@@ -91,6 +94,7 @@ public sealed class WindowBackend : IBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
         renderer.Render(w, h);
+        ui?.Draw(w, h);
         string? shot = requestedScreenshot;
         if (shot is null && !screenshotTaken && options.ScreenshotPath is not null && Time.FrameCount >= options.ScreenshotFrame)
         {
@@ -157,6 +161,7 @@ public sealed class WindowBackend : IBackend
         started = false;
         for (int di = 0; di < devices.Count; di++)
             devices[di].Stop();
+        ui?.Dispose();
         renderer.Dispose();
         RL.CloseWindow();
     }

@@ -149,12 +149,11 @@ internal sealed unsafe partial class RaylibRenderer
         scene.Ensure(vw, vh);
 
         float aspect = vw / (float)vh;
-        var t = camera.Transform;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
 
-        int samples = Math.Min(Samples, QualitySettings.AntiAliasingSamples);
+        int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
         bool multisampled = samples > 1 && state.Msaa.Ensure(vw, vh, samples);
         if (!multisampled && samples > 1)
             Samples = 0; // the driver refused: stay without for the rest of the run

@@ -59,14 +59,18 @@ public abstract class Collider : Component
     public PhysicMaterial? material
     {
         get => materialValue;
-        set => materialValue = value;
+        set
+        {
+            materialValue = value;
+            ApplyMaterial();
+        }
     }
 
     /// <summary>The shared material (the same object as <see cref="material"/>).</summary>
     public PhysicMaterial? sharedMaterial
     {
         get => materialValue;
-        set => materialValue = value;
+        set => material = value;
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -101,6 +105,17 @@ public abstract class Collider : Component
             }
             return (box.Min, box.Max);
         }
+    }
+
+    /// <summary>Gives the solver body this collider's surface values (it reads bounciness from the bodies).</summary>
+    internal void ApplyMaterial()
+    {
+        var body = Body?.J ?? StaticBody;
+        if (body is null)
+            return;
+        var m = EffectiveMaterial;
+        body.Friction = m.Friction;
+        body.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
     }
 
     internal void DropContacts()

@@ -2,19 +2,11 @@ namespace Kavel.Engine.Rendering;
 
 /// <summary>Rich text drawn on top of the frame in a rectangle of the window.</summary>
 /// <remarks>
-/// <see cref="Rect"/> is in reference pixels of a <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>
-/// screen with (0, 0) at the top left; positions stretch with the window and sizes scale with its
-/// height, so a label keeps its place and proportion at any window size. Text may carry
-/// &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags (see <see cref="RichText"/>).
+/// Placed like every <see cref="ScreenElement"/>, so a label keeps its place and proportion at any
+/// window size. Text may carry &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags (see <see cref="RichText"/>).
 /// </remarks>
-public sealed class Label : Behaviour
+public sealed class Label : ScreenElement
 {
-    /// <summary>Width of the reference screen that label rectangles are given in.</summary>
-    public const float ReferenceWidth = 1280f;
-
-    /// <summary>Height of the reference screen that label rectangles are given in.</summary>
-    public const float ReferenceHeight = 720f;
-
     private string text = "";
     private readonly List<TextStyleRun> runs = new();
     private string plain = "";
@@ -39,9 +31,6 @@ public sealed class Label : Behaviour
         plain = RichText.Parse(bold ? "<b>" + text + "</b>" : text, runs);
         Version++;
     }
-
-    /// <summary>Where the text goes, in reference pixels from the top left.</summary>
-    public Rect Rect { get; set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
@@ -75,9 +64,6 @@ public sealed class Label : Behaviour
     /// <summary>A box filled behind the rectangle when its alpha is above 0.</summary>
     public Color BackgroundColor { get; set; } = Color.Clear;
 
-    /// <summary>Labels draw in rising order.</summary>
-    public int SortingOrder { get; set; }
-
     /// <summary>The text without tags.</summary>
     public string PlainText => plain;
 
@@ -87,22 +73,7 @@ public sealed class Label : Behaviour
     /// <summary>Increases whenever the text changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The rectangle in window pixels (top-left origin) for a window of the given size.</summary>
-    public Rect ScreenRect(int screenWidth, int screenHeight)
-    {
-        float sx = screenWidth / ReferenceWidth;
-        float sy = screenHeight / ReferenceHeight;
-        return new Rect(Rect.X * sx, Rect.Y * sy, Rect.Width * sx, Rect.Height * sy);
-    }
-
-    /// <summary>Scale from reference font pixels to window pixels.</summary>
-    public static float FontScale(int screenHeight) => screenHeight / ReferenceHeight;
-
     // Layout cache owned by the drawing code.
     internal readonly List<PlacedText> Placed = new();
     internal (int Version, int Width, int Height, float Size, TextAnchor Align, bool Wrap, Rect Rect) LayoutKey;
-
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Labels, this);
-
-    protected override void OnDisable() => RenderRegistry.Labels.Remove(this);
 }

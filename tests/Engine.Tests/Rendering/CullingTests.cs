@@ -71,6 +71,13 @@ public sealed class CullingTests
         Assert.Equal(1f, top.Y, 3);
         var dir = cam.ViewportPointToDirection(new Vector2(0.5f, 1f));
         Assert.Equal(30f, MathF.Atan2(dir.Y, dir.Z) * 180f / MathF.PI, 2);
+        // A ray through the pixel where a point appears passes through that point.
+        var target = new Vector3(2, -1, 5);
+        var screen = cam.WorldToScreenPoint(target);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var toTarget = target - ray.origin;
+        Assert.True(Vector3.Cross(Vector3.Normalize(toTarget), ray.direction).Length() < 1e-4f, "the ray misses the point it was cast through");
+        Assert.Equal(cam.NearClipPlane, Vector3.Dot(ray.origin - obj.Transform.Position, obj.Transform.Forward), 4);
     }
 
     [Fact]

@@ -133,4 +133,19 @@ public sealed class TextTests
         var size = TextLayout.Layout(label.PlainText, label.Runs, 10f, 500f, 50f, TextAnchor.UpperLeft, true, new FixedWidth(), placed);
         Assert.Equal(36f, size.Width, 3);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 200f, 100f)]  // stretched to the rectangle
+    [InlineData(true, 50f, 0f, 100f, 100f)]  // a square picture centred in a wide box
+    public void ScreenImage_FitsItsPictureIntoTheRectangle(bool preserve, float x, float y, float w, float h)
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var image = new SceneObject("icon").AddComponent<ScreenImage>();
+        image.Texture = new Texture2D(16, 16);
+        image.PreserveAspect = preserve;
+        Assert.Equal(new Rect(x, y, w, h), image.FittedRect(new Rect(0, 0, 200, 100)));
+        image.UvRect = new Rect(0, 0, 1, 0.25f); // a strip four times wider than tall
+        if (preserve)
+            Assert.Equal(new Rect(0, 25, 200, 50), image.FittedRect(new Rect(0, 0, 200, 100)));
+    }
 }

@@ -8,6 +8,7 @@ namespace Kavel.Engine.Tests.Rendering;
 
 /// <summary>Opens a real window (under Xvfb in CI), draws a small lit scene and checks the picture.</summary>
 /// <remarks>Where no display can be opened the tests say so in their output and pass without checking.</remarks>
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int Width = 640, Height = 360;
@@ -28,6 +29,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var dust = new SceneObject("dust").AddComponent<ParticleSystem>();
         dust.Transform.Position = new Vector3(2, 0.2f, 0);
         new SceneObject("fps").AddComponent<Label>().Text = "<b>60 fps</b>";
+        var icon = new SceneObject("icon").AddComponent<ScreenImage>();
+        icon.Texture = ProceduralTexture.Checker(8, 2, new Color(0.1f, 0.9f, 0.2f), new Color(0.1f, 0.9f, 0.2f));
+        icon.Rect = new Rect(0, 620, 100, 100);
         // A second camera in the top-right corner, drawn later, looking at the empty sky over a magenta clear.
         var inset = new SceneObject("inset");
         inset.Transform.Position = new Vector3(0, 50, 0);
@@ -99,6 +103,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(inset.R > 200 && inset.B > 200 && inset.G < 60, $"the inset camera's viewport should be magenta, got {inset}");
                 var beside = At(pixels, Width - 40, 140);
                 Assert.False(beside.R > 200 && beside.B > 200 && beside.G < 60, "the inset spilled outside its viewport");
+                var icon = At(pixels, 20, Height - 20);
+                Assert.True(icon.G > 200 && icon.R < 60, $"the screen image should cover the bottom-left corner in green, got {icon}");
                 var floor = At(pixels, Width / 2, Height - 10);
                 Assert.True(Math.Abs(floor.R - floor.G) < 40, $"the floor in front should be grey, got {floor}");
                 int clusters = pixels.Select(p => (p.R >> 4, p.G >> 4, p.B >> 4)).Distinct().Count();

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Kavel.Engine;
+using Kavel.Engine.Physics;
+using Kavel.Game.Core;
+
+namespace Kavel.Game.Bike.Physics;
+
+/// <summary>
+/// One physics wheel: drives and brakes through its axle hinge's motor, holds the ground contact
+/// its detector reports and the surface last touched.
+/// </summary>
+public sealed class WheelController : Behaviour, IBikeWheel
+{
+    public float minPedalForce;
+    public float maxPedalForce;
+    public float maxPedalSpeed;
+    public float minImpactSFXForce = 20f;
+    public float maxImpactSFXForce = 200f;
+    public PhysicMaterial? groundMaterial;
+    public PhysicMaterial? tyreMaterial;
+    public SceneObject? particleTemplate;
+    public float brakeForce;
+    public float hardImpactClipThreshold;
+    public HingeJoint? joint;
+    public JointMotor pedallingMotor;
+    public JointMotor brakeMotor;
+    public float pedalForceLerp;
+
+    private SphereCollider? sphereCollider;
+    private SceneObject? particleInstance;
+    private Vector3 gravityDirection = -Vector3.UnitY;
+
+    /// <summary>Last impact: its normalised volume and whether the hard clips were chosen.</summary>
+    public (float Volume, bool Hard) LastImpact { get; private set; }
+
+    /// <summary>Number of impacts loud enough to be heard since set-up.</summary>
+    public int ImpactCount { get; private set; }
+
+    public Rigidbody? MyRigidbody { get; private set; }
+
+    /// <summary>The tyre collider.</summary>
+    public SphereCollider? MyCollider => sphereCollider ??= GetComponent<SphereCollider>();
+
+    /// <summary>Normal of the last collision; zero after the wheel leaves the ground.</summary>
+    public Vector3 CollisionNormal { get; private set; }
+
+    public bool IsOnTheGround { get; private set; }
+
+    public bool IsPedalling { get; set; }
+
+    bool IBikeWheel.IsGrounded => IsOnTheGround;
+
+    /// <summary>World position of the wheel's centre.</summary>
+    public Vector3 Position => MyRigidbody?.position ?? Transform.Position;
+
+    public bool IsBraking { get; set; }
+
+    /// <summary>Hinge speed, revolutions per second.</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Dirt-spray speed input of the last step: wheel speed on the ground (doubled while braking), 0 in the air.</summary>
+    public float SpraySpeed { get; private set; }
+
+    /// <summary>Gravity direction used to place the spray at the contact point.</summary>
+    public Vector3 GravityDirection { get => gravityDirection; set => gravityDirection = value; }
+
+    public void Init()
+    {
+        MyRigidbody = GetComponent<Rigidbody>();
+        joint = GetComponent<HingeJoint>();
+        if (MyCollider is { } c)
+            c.sharedMaterial = tyreMaterial;
+        if (joint is null)
+            Log.Debug("WheelController :: No joint");
+
+        pedallingMotor = new JointMotor { force = minPedalForce, targetVelocity = maxPedalSpeed, freeSpin = true };
+        brakeMotor = new JointMotor { force = brakeForce, targetVelocity = 0f, freeSpin = false };
+        if (MyRigidbody is not null)
+            MyRigidbody.maxAngularVelocity = 500f;
+        if (particleTemplate is not null)
+            particleInstance = SceneObject.Instantiate(particleTemplate);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var rb = MyRigidbody;
+        if (rb is null || joint is null)
+            return;
+        float dt = Time.DeltaTime;
+        bool pedalOnGround = IsPedalling && IsOnTheGround;
+
+        if (pedalOnGround)
+        {
+            if (pedalForceLerp < 1f)
+            {
+                pedalForceLerp += 0.3f * dt;
+                pedallingMotor.force = minPedalForce + (maxPedalForce - minPedalForce) * Mathf.Clamp01(pedalForceLerp);
+            }
+        }
+        else
+        {
+            pedallingMotor.force = minPedalForce;
+            pedalForceLerp = 0f;
+        }
+
+        if (pedalOnGround)
+        {
+            rb.angularDrag = 0.2f;
+            ApplyPedalMotor(joint);
+        }
+        else if (IsBraking)
+        {
+            if (IsOnTheGround)
+                rb.angularDrag = 2f * brakeForce;
+            else
+            {
+                rb.angularDrag = 0.2f;
+                rb.drag = 0.2f;
+            }
+            joint.motor = brakeMotor;
+            joint.useMotor = true;
+        }
+        else
+        {
+            rb.angularDrag = 0.2f;
+            rb.drag = 0.2f;
+            joint.useMotor = false;
+        }
+
+        float radius = MyCollider?.radius ?? 0f;
+        if (particleInstance is not null)
+            particleInstance.Transform.Position = Transform.Position + gravityDirection * (radius - 0.05f);
+        SpraySpeed = IsOnTheGround ? rb.velocity.Length() * (IsBraking ? 2f : 1f) : 0f;
+
+        Speed = joint.velocity / 360f;
+    }
+
+    // A free-spinning pedal motor only pushes: at or past its target speed the hinge runs free,
+    // so pedalling downhill never holds the bike back. Judged here once per step.
+    private void ApplyPedalMotor(HingeJoint hinge)
+    {
+        var m = pedallingMotor;
+        if (m.freeSpin)
+        {
+            float v = hinge.velocity, target = m.targetVelocity;
+            if (target == 0f || (MathF.Sign(v) == MathF.Sign(target) && MathF.Abs(v) >= MathF.Abs(target)))
+            {
+                hinge.useMotor = false;
+                return;
+            }
+            m.freeSpin = false;
+        }
+        hinge.motor = m;
+        hinge.useMotor = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.contactCount > 0)
+            CollisionNormal = collision.GetContact(0).normal;
+        float impulse = collision.impulse.Length();
+        if (ImpactVolume(impulse, minImpactSFXForce, maxImpactSFXForce) is float mag)
+        {
+            LastImpact = (mag, mag >= hardImpactClipThreshold);
+            ImpactCount++;
+        }
+    }
+
+    /// <summary>Called by the ground detector when terrain contact starts or ends.</summary>
+    public void UpdateGroundState(Collider? collider, bool state)
+    {
+        IsOnTheGround = state;
+        if (state)
+            groundMaterial = collider?.sharedMaterial;
+        else
+            CollisionNormal = Vector3.Zero;
+    }
+
+    /// <summary>Impact volume 0…1 for an impulse, or null when it is too soft to be heard.</summary>
+    public static float? ImpactVolume(float impulse, float minForce, float maxForce)
+    {
+        if (!(impulse > minForce))
+            return null;
+        return maxForce <= 0f ? 1f : Mathf.Clamp01(impulse / maxForce);
+    }
+}

@@ -1,0 +1,17 @@
+using Kavel.Engine;
+using Kavel.Game.Bike.Physics;
+
+namespace Kavel.Game.Bikes;
+
+/// <summary>A fork part: models, front axle point, mass and suspension (none for a rigid fork).</summary>
+public sealed class ForksDef : Behaviour
+{
+    public SceneObject? meshTop;
+    public SceneObject? meshBottom;
+    public Transform? frontWheelAttach;
+    public float weight = 2f;
+    public bool noShocks;
+    public float spring = 350f;
+    public float damper = 1000f;
+    public ResponseCurve response = new();
+}

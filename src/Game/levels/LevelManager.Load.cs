@@ -1,0 +1,122 @@
+using System.Collections;
+using Kavel.Engine;
+using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
+using Kavel.Game.Input;
+
+namespace Kavel.Game.Levels;
+
+public static partial class LevelManager
+{
+    private const int LoadPriority = 100;
+
+    /// <summary>The load routine: one run per load, on the fade's object so it survives the scene change.</summary>
+    private static IEnumerator LoadScene(SceneFade fade, string sceneName, bool showLoadingIcon, bool menu,
+        string additiveScene, InterstitialAdReason reason)
+    {
+        IsLoading = true;
+        InMenu = menu;
+        bool hasAdditive = additiveScene != NoAdditiveScene;
+        string mainAddress = SceneAddress(sceneName, menu);
+        string additiveAddress = SCENE_ADDRESS_PREFIX + additiveScene + SCENE_FILE_EXTENSION;
+
+        TimeController.ResetTimeScale();
+        Time.TimeScale = 1f;
+
+        fade.FadeIn(showLoadingIcon);
+        fade.SetStatus(0f, "Loading level");
+        while (fade.IsFading)
+        {
+            yield return new WaitForSecondsRealtime(0.1f);
+            yield return null;
+        }
+
+        bool advertDone = true;
+        if (!menu)
+        {
+            if (_firstLoad)
+                _firstLoad = false;
+            else
+            {
+                advertDone = false;
+                AdvertHooks.ShowInterstitial(reason, () => advertDone = true);
+            }
+        }
+
+        // Checked before anything is unloaded: a missing scene keeps the current one.
+        if (!SceneManager.Exists(mainAddress) || (hasAdditive && !SceneManager.Exists(additiveAddress)))
+        {
+            string missing = SceneManager.Exists(mainAddress) ? additiveScene : sceneName;
+            Log.Error($"LevelManager :: scene '{missing}' does not exist; staying in '{SceneManager.GetActiveScene().Name}'");
+            Finish(fade);
+            yield break;
+        }
+
+        if (SceneManager.GetActiveScene().Name != sceneName)
+        {
+            OnNewSceneLoaded.Invoke();
+            RunLinks.RaiseNewSceneLoaded();
+        }
+        ActiveSceneName = sceneName;
+
+        if (hasAdditive)
+        {
+            Log.Debug($"<color=white>Levelmanager :: Loading additive scene '{additiveScene}'</color>");
+            var additive = SceneManager.LoadSceneAsync(additiveAddress, LoadSceneMode.Single);
+            additive.priority = LoadPriority;
+            while (!additive.isDone)
+            {
+                fade.SetStatus(additive.progress, "Loading additive scene : " + sceneName);
+                yield return null;
+            }
+            if (additive.error is not null)
+            {
+                Finish(fade);
+                yield break;
+            }
+        }
+
+        Log.Debug($"<color=white>Levelmanager :: Loading scene '{sceneName}'</color>");
+        var main = SceneManager.LoadSceneAsync(mainAddress, hasAdditive ? LoadSceneMode.Additive : LoadSceneMode.Single);
+        main.priority = LoadPriority;
+        while (!main.isDone)
+        {
+            fade.SetStatus(main.progress, "Loading main scene : " + sceneName);
+            yield return null;
+        }
+        if (main.error is not null || main.Scene is null)
+        {
+            Finish(fade);
+            yield break;
+        }
+
+        SceneManager.SetActiveScene(main.Scene);
+        yield return new WaitForSecondsRealtime(0.1f);
+
+        if (DetailObjectsGenerating is { } generating)
+        {
+            fade.SetStatus(0.9f, "Loading detail objects");
+            while (generating())
+                yield return null;
+        }
+
+        fade.SetStatus(1f, "Loading complete");
+
+        if (!menu && GameUiPreload is { } preload)
+            yield return preload();
+
+        while (!advertDone)
+            yield return null;
+
+        Finish(fade);
+        Log.Debug("<color=white>Levelmanager :: Scene load complete.</color>");
+    }
+
+    private static void Finish(SceneFade fade)
+    {
+        fade.FadeOut();
+        InputManager.BlockInput = false;
+        IsLoading = false;
+        loadRoutine = null;
+    }
+}
