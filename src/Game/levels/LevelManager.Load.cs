@@ -3,6 +3,7 @@ using Kavel.Engine;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 using Kavel.Game.Input;
+using Kavel.Game.Ui;
 
 namespace Kavel.Game.Levels;
 
@@ -102,8 +103,13 @@ public static partial class LevelManager
 
         fade.SetStatus(1f, "Loading complete");
 
-        if (!menu && GameUiPreload is { } preload)
-            yield return preload();
+        if (!menu)
+        {
+            if (GameUiPreload is { } preload)
+                yield return preload();
+            else if (UIManager.Instance is { IsDestroyed: false } ui)
+                yield return ui.PreloadGameUI();
+        }
 
         while (!advertDone)
             yield return null;

@@ -3,6 +3,7 @@ using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 using Kavel.Game.Input;
 using Kavel.Game.Levels;
+using Kavel.Game.Ui;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -252,5 +253,30 @@ public class LevelManagerTests
         rig.Harness.RunSeconds(1.5);
         Assert.Equal("Start", rig.ActiveScene);
         Assert.Equal(0f, SceneFade.Instance!.alpha);
+    }
+
+    [Fact]
+    public void LevelLoad_PreloadsTheInRunScreens_BeforeTheCoverComesDown_MenusDoNot()
+    {
+        using var rig = new LevelManagerRig();
+        const string withScreens = """{ "objects": [ { "name": "UI", "components": [ { "$type": "UIManager" } ] } ] }""";
+        rig.WriteScene("fixture/Fix_L2", withScreens);
+        rig.WriteScene("LevelSelect", withScreens);
+
+        LevelManager.LoadLevelSelectionScreen();
+        rig.FinishLoad();
+        Assert.Empty(UIManager.Instance!.loadedUI);
+
+        LevelManager.LoadLevel(1);
+        bool loadedBeforeUncover = false;
+        while (LevelManager.IsLoading)
+        {
+            rig.Harness.Step();
+            if (UIManager.Instance is { } ui && SceneFade.Instance!.alpha == 1f)
+                loadedBeforeUncover |= ui.loadedUI.ContainsKey("HUD") && ui.loadedUI.ContainsKey("HelpCrash");
+        }
+        Assert.True(loadedBeforeUncover);
+        // Loaded, not shown.
+        Assert.False(UIManager.Instance!.loadedUI["HUD"].ActiveSelf);
     }
 }
