@@ -4,6 +4,7 @@ using Kavel.Game.Core;
 using Kavel.Game.Input;
 using Kavel.Game.Levels;
 using Kavel.Game.Ui;
+using Kavel.Engine.Ui;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -42,7 +43,8 @@ public class LevelManagerTests
         Assert.Equal(0f, fade.alpha);
         Assert.False(fade.isActive);
         Assert.False(fade.IsFading);
-        Assert.False(fade.canvas!.ActiveSelf);
+        Assert.False(fade.canvas!.Enabled);
+        Assert.Equal(0f, fade.canvasGroup!.alpha);
         // The cover lives on across the load, and the same one serves the next.
         LevelManager.LoadMainMenu();
         Assert.Same(fade, SceneFade.Instance);
@@ -236,8 +238,8 @@ public class LevelManagerTests
         Assert.Equal(levelLoad, iconTurn > 10f);
         if (levelLoad)
         {
-            Assert.Equal("Loading complete", fade.statusText!.Text);
-            Assert.Equal(1f, fade.loadingBar!.FillAmount);
+            Assert.Equal("Loading complete", fade.statusText!.text);
+            Assert.Equal(1f, fade.loadingBar!.fillAmount);
         }
     }
 
@@ -278,5 +280,33 @@ public class LevelManagerTests
         Assert.True(loadedBeforeUncover);
         // Loaded, not shown.
         Assert.False(UIManager.Instance!.loadedUI["HUD"].ActiveSelf);
+    }
+
+    [Fact]
+    public void Cover_DrawsAboveTheScreens_AndTakesThePointerWhileUp()
+    {
+        using var rig = new LevelManagerRig();
+        var events = UiFactory.CreateEventSystem();
+        var hud = UiFactory.CreateCanvas("HudLike", sortingOrder: 20);
+        SceneObject.DontDestroyOnLoad(hud.SceneObject);
+        SceneObject.DontDestroyOnLoad(events.SceneObject);
+        var button = UiFactory.Button(hud.Transform, "Restart", "Restart", new System.Numerics.Vector2(400, 300));
+        var centre = new System.Numerics.Vector2(Kavel.Engine.Screen.Width / 2f, Kavel.Engine.Screen.Height / 2f);
+        var hits = new List<RaycastResult>();
+        rig.Harness.Step();
+        events.RaycastAll(centre, hits);
+        Assert.Same(button.SceneObject, hits[0].GameObject);
+
+        LevelManager.LoadLevel(0);
+        Assert.True(rig.Harness.RunUntil(() => SceneFade.Instance!.alpha == 1f, 2));
+        Assert.True(SceneFade.Instance!.canvas!.sortingOrder > hud.sortingOrder);
+        hits.Clear();
+        events.RaycastAll(centre, hits);
+        Assert.Equal("Cover", hits[0].GameObject!.Name);
+
+        rig.FinishLoad();
+        hits.Clear();
+        events.RaycastAll(centre, hits);
+        Assert.Same(button.SceneObject, hits[0].GameObject);
     }
 }
