@@ -32,6 +32,15 @@ public static partial class LevelManager
             yield return null;
         }
 
+        // Checked before anything is unloaded: a missing scene keeps the current one.
+        if (!SceneManager.Exists(mainAddress) || (hasAdditive && !SceneManager.Exists(additiveAddress)))
+        {
+            string missing = SceneManager.Exists(mainAddress) ? additiveScene : sceneName;
+            Log.Error($"LevelManager :: scene '{missing}' does not exist; staying in '{SceneManager.GetActiveScene().Name}'");
+            Finish(fade);
+            yield break;
+        }
+
         bool advertDone = true;
         if (!menu)
         {
@@ -42,15 +51,6 @@ public static partial class LevelManager
                 advertDone = false;
                 AdvertHooks.ShowInterstitial(reason, () => advertDone = true);
             }
-        }
-
-        // Checked before anything is unloaded: a missing scene keeps the current one.
-        if (!SceneManager.Exists(mainAddress) || (hasAdditive && !SceneManager.Exists(additiveAddress)))
-        {
-            string missing = SceneManager.Exists(mainAddress) ? additiveScene : sceneName;
-            Log.Error($"LevelManager :: scene '{missing}' does not exist; staying in '{SceneManager.GetActiveScene().Name}'");
-            Finish(fade);
-            yield break;
         }
 
         if (SceneManager.GetActiveScene().Name != sceneName)

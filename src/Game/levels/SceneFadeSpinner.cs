@@ -37,8 +37,6 @@ public sealed class SceneFadeSpinner : Behaviour
             var rect = UiFactory.CreateRect(Transform, "Dot" + i, new Vector2(dotSize, dotSize));
             float angle = i * MathF.Tau / DotCount;
             rect.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * radius, new Vector2(dotSize, dotSize));
-            // Placed by its centre.
-            rect.pivot = new Vector2(0.5f, 0.5f);
             var dot = rect.SceneObject.AddComponent<Image>();
             dot.shape = ImageShape.Circle;
             dot.raycastTarget = false;
