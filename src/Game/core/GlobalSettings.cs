@@ -69,6 +69,9 @@ public sealed class GlobalSettings : Behaviour
         DebugLog = GameHost.IsDebugBuild || forceDebug;
         Log.Debug("GlobalSettings :: Settings initialised");
         initialised = true;
+        // The banner belongs to the whole process, not to the first scene.
+        if (SceneObject.Transform.Parent is null)
+            SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void Update()

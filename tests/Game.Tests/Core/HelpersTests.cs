@@ -98,6 +98,22 @@ public class HelpersTests
     }
 
     [Fact]
+    public void FirstSceneSettings_InitialiseTheFlags_AndKeepTheBannerAcrossScenes()
+    {
+        using var harness = new GameHarness();
+        Kavel.Engine.Scenes.SceneManager.LoadScene("Splash");
+        harness.Step(2);
+        Assert.True(GlobalSettings.initialised);
+        Assert.True(GlobalSettings.LeaderboardsEnabled);
+
+        Kavel.Engine.Scenes.SceneManager.LoadScene("Level_A1");
+        harness.Step(2);
+        var settings = SceneObject.FindObjectOfType<GlobalSettings>();
+        Assert.NotNull(settings);
+        Assert.True(settings!.Banner?.Enabled);
+    }
+
+    [Fact]
     public void StaticRoutine_RunsOnARunnerItMakes_AndMakesANewOneAfterItIsGone()
     {
         using var harness = new GameHarness();
