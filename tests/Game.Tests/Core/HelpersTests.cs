@@ -72,6 +72,9 @@ public class HelpersTests
         Assert.False(GlobalSettings.IsBetaBuild);
         Assert.False(GlobalSettings.DebugLog);
         GlobalSettings.DebugLog = true;
+        harness.Step();
+        Assert.NotNull(gs.Banner);
+        Assert.Null(gs2.Banner);
     }
 
     [Fact]
