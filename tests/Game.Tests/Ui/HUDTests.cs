@@ -164,7 +164,7 @@ public sealed class HUDTests : IDisposable
 
     [Theory]
     [InlineData("PauseButton", "HUDManager :: Show PauseMenu UI : False")]
-    [InlineData("RestartButton", "GameManager :: no level loading to restart Level_Test")]
+    [InlineData("RestartButton", "GameManager :: Restarting Level_Test (ManualRestart)")]
     public void HudButtons_AreWiredToTheirActions(string button, string expectedLine)
     {
         var hud = StartLevel(Level(Plain));
