@@ -63,16 +63,22 @@ public sealed class RideHost : Behaviour, IBikeHost
             h();
     }
 
-    public void AddHandlers(Action onCrash, Action onLevelComplete)
+    public int LevelCompleteHandlerCount => completeHandlers.Count;
+
+    public void SubscribeCrash(Action handler, bool subscribe)
     {
-        crashHandlers.Add(onCrash);
-        completeHandlers.Add(onLevelComplete);
+        if (subscribe)
+            crashHandlers.Add(handler);
+        else
+            crashHandlers.Remove(handler);
     }
 
-    public void RemoveHandlers(Action onCrash, Action onLevelComplete)
+    public void SubscribeLevelComplete(Action handler, bool subscribe)
     {
-        crashHandlers.Remove(onCrash);
-        completeHandlers.Remove(onLevelComplete);
+        if (subscribe)
+            completeHandlers.Add(handler);
+        else
+            completeHandlers.Remove(handler);
     }
 
     public void BunnyHop(float weight) => HopWeights.Add(weight);

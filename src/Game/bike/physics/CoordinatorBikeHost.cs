@@ -48,16 +48,22 @@ public sealed class CoordinatorBikeHost(BikeController controller) : IBikeHost
 
     public void InvokeCrash() => controller.OnCrash.Invoke();
 
-    public void AddHandlers(Action onCrash, Action onLevelComplete)
+    public void SubscribeCrash(Action handler, bool subscribe)
     {
-        controller.OnCrash.Add(onCrash);
-        GameManager.Instance?.OnLevelComplete.Add(onLevelComplete);
+        if (subscribe)
+            controller.OnCrash.Add(handler);
+        else
+            controller.OnCrash.Remove(handler);
     }
 
-    public void RemoveHandlers(Action onCrash, Action onLevelComplete)
+    public void SubscribeLevelComplete(Action handler, bool subscribe)
     {
-        controller.OnCrash.Remove(onCrash);
-        GameManager.Instance?.OnLevelComplete.Remove(onLevelComplete);
+        if (GameManager.Instance is not { } gm)
+            return;
+        if (subscribe)
+            gm.OnLevelComplete.Add(handler);
+        else
+            gm.OnLevelComplete.Remove(handler);
     }
 
     public void BunnyHop(float weight) => (controller.riderControl as IBunnyHopRider)?.BunnyHop(weight);

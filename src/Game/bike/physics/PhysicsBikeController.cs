@@ -74,6 +74,7 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
     private Action? crashHandler;
     private Action? completeHandler;
     private bool subscribed;
+    private bool levelCompleted;
 
     public float GetSpeed { get; private set; }
 
@@ -182,8 +183,7 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 
         crashHandler ??= DoCrash;
         completeHandler ??= DoLevelComplete;
-        coordinator.AddHandlers(crashHandler, completeHandler);
-        subscribed = true;
+        Subscribe(true);
 
         MaxVelocity = 1f;
 
@@ -206,20 +206,33 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Subscribe(false);
+
+    protected override void OnEnable() => Subscribe(true);
+
+    private void Subscribe(bool on)
     {
-        if (subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
-            bikeController.RemoveHandlers(crashHandler, completeHandler);
-        subscribed = false;
+        if (bikeController is null || crashHandler is null || completeHandler is null || subscribed == on)
+            return;
+        bikeController.SubscribeCrash(crashHandler, on);
+        if (on ? !levelCompleted : true)
+            bikeController.SubscribeLevelComplete(completeHandler, on);
+        subscribed = on;
     }
 
-    protected override void OnEnable()
+    protected override void Update()
     {
-        if (!subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
-        {
-            bikeController.AddHandlers(crashHandler, completeHandler);
-            subscribed = true;
-        }
+        if (bikeController is null || bikeController.Crashed || GameManager.Instance is not { showDebugReadout: true } gm)
+            return;
+        gm.AddDebugReadout("Ground Slope", groundSlope.ToString("0.000"));
+        gm.AddDebugReadout("Bike Angle", bikeAngle.ToString("0.000"));
+        gm.AddDebugReadout("Bike Height", GetHeight.ToString("0.00"));
+        gm.AddDebugReadout("Bike Velocity", CurrentVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Bike Speed", GetSpeed.ToString("0.00"));
+        gm.AddDebugReadout("Vertical Speed", verticalVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Is Fakie", IsFakie.ToString());
+        gm.AddDebugReadout("Is Inverted", IsInverted.ToString());
+        gm.AddDebugReadout("Is on ground", OnGround.ToString());
     }
 
     protected override void FixedUpdate()
