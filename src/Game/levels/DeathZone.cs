@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine.Physics;
 using Kavel.Game.Core;
 
@@ -18,4 +17,3 @@ public sealed class DeathZone : TriggerZoneObject
         bikeController.OnCrash.Invoke();
     }
 }
-#endif

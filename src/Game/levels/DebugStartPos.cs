@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Game.Core;
 using Kavel.Game.Host;
@@ -44,4 +43,3 @@ public sealed class DebugStartPos : Behaviour
         startPos.SceneObject.SetActive(true);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using System.Collections;
 using Kavel.Engine.Physics;
 
@@ -23,4 +22,3 @@ public interface ICamZone
     /// <summary>Enters the zone with <paramref name="other"/> after <paramref name="seconds"/> of game time.</summary>
     IEnumerator DelayedTrigger(Collider other, float seconds);
 }
-#endif

@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Engine.Audio;
 using Kavel.Engine.Physics;
@@ -147,4 +146,3 @@ public sealed class LapCounter : TriggerZoneObject
                 o.SetActive(on);
     }
 }
-#endif

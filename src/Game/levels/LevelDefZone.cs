@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine.Physics;
 using Kavel.Game.Core;
 
@@ -55,4 +54,3 @@ public sealed class LevelDefZone : TriggerZoneObject
         def.allowSpin = spin;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 using Kavel.Game.Core;
@@ -70,4 +69,3 @@ public sealed class TriggerRunFinish : TriggerZoneObject
         RunLinks.UiManager?.ShowUI("EndLevel", showEndLevel, true);
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Engine.Audio;
 using Kavel.Engine.Physics;
@@ -43,4 +42,3 @@ public sealed class TriggerRunStart : TriggerZoneObject, IRunStartTrigger
         audioSource?.Play();
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if KAVEL_RUN_RULES
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 using Kavel.Game.Core;
@@ -34,4 +33,3 @@ public abstract class TriggerZoneObject : Behaviour
     /// <summary>True for a collider that belongs to the bike.</summary>
     protected static bool IsBike(Collider other) => other is not null && other.CompareTag(bikeTag);
 }
-#endif

@@ -2,13 +2,16 @@ using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Track;
 
 /// <summary>A level's ground, written as data: track lines and boxes that become meshes and terrain colliders.</summary>
 /// <remarks>
 /// Built once at creation into child objects on this object's layer (the scene puts tracks on
-/// "Terrain"). Profiles are in this object's frame; tracks are placed without rotation or scale.
+/// "Terrain"). Profiles are in this object's frame: x runs along the track. A track may be turned
+/// about y; level scenes turn theirs half a turn so it runs towards −x, the bike's forward, with
+/// the camera's side (+z in the world) on the line's near side. Tracks are not scaled.
 /// </remarks>
 public sealed partial class Track : Behaviour
 {
@@ -16,6 +19,7 @@ public sealed partial class Track : Behaviour
 
     private readonly List<TrackProfile> profiles = new();
     private readonly List<TrackLine> builtLines = new();
+    private int groundLayer = Layers.Terrain;
 
     /// <summary>The rideable lines; the first is the main line the bike starts on.</summary>
     public TrackLine[] lines = [];
@@ -41,6 +45,7 @@ public sealed partial class Track : Behaviour
         if (IsBuilt)
             return;
         IsBuilt = true;
+        groundLayer = GroundLayer;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i] ?? throw new ContentException($"Track '{SceneObject.Name}': line {i} is empty.");
@@ -63,31 +68,53 @@ public sealed partial class Track : Behaviour
     /// <remarks>Boxes are not counted. Banked stretches count their cross slope. Where lines overlap the highest one counts.</remarks>
     public float? GroundHeightAt(float x, float z)
     {
-        var origin = Transform.Position;
-        float lx = x - origin.X, lz = z - origin.Z;
+        var local = Transform.InverseTransformPoint(new Vector3(x, 0f, z));
         float? best = null;
         for (int i = 0; i < profiles.Count; i++)
         {
             var line = builtLines[i];
-            if (MathF.Abs(lz - line.z) > line.width / 2f)
+            if (MathF.Abs(local.Z - line.z) > line.width / 2f)
                 continue;
-            var h = profiles[i].HeightAt(lx);
+            var h = profiles[i].HeightAt(local.X);
             if (h is not float y)
                 continue;
-            // a banked stretch rises towards the far side
-            y += (lz - line.z) * MathF.Tan(profiles[i].BankAt(lx) * MathF.PI / 180f) + origin.Y;
-            if (best is null || y > best)
-                best = y;
+            // a banked stretch rises towards the line's far side
+            y += (local.Z - line.z) * MathF.Tan(profiles[i].BankAt(local.X) * MathF.PI / 180f);
+            float world = Transform.TransformPoint(new Vector3(local.X, y, local.Z)).Y;
+            if (best is null || world > best)
+                best = world;
         }
         return best;
     }
 
+    /// <summary>A point given in the track's frame (x along the track, y up, z across) in world space.</summary>
+    public Vector3 TrackToWorld(Vector3 local) => Transform.TransformPoint(local);
+
+    /// <summary>A world point in the track's frame (x along the track, y up, z across).</summary>
+    public Vector3 WorldToTrack(Vector3 world) => Transform.InverseTransformPoint(world);
+
     /// <summary>The layer the generated ground goes on: the track object's own, "Terrain" when it has none.</summary>
-    public int GroundLayer => SceneObject.Layer == Layers.Default ? Layers.Terrain : SceneObject.Layer;
+    /// <remarks>
+    /// When the scene's run manager counts other layers as terrain, the lowest of those is used
+    /// instead, so wheels and ground rays always find the track.
+    /// </remarks>
+    public int GroundLayer
+    {
+        get
+        {
+            int layer = SceneObject.Layer == Layers.Default ? Layers.Terrain : SceneObject.Layer;
+            var manager = SceneObject.FindObjectOfType<GameManager>();
+            if (manager is null || manager.terrainLayer == 0 || (manager.terrainLayer & (1 << layer)) != 0)
+                return layer;
+            int terrain = System.Numerics.BitOperations.TrailingZeroCount(manager.terrainLayer);
+            Log.Warning($"Track :: '{SceneObject.Name}' is on layer {Layers.LayerToName(layer)}, which is not terrain; its ground goes on {Layers.LayerToName(terrain)}");
+            return terrain;
+        }
+    }
 
     private SceneObject CreateChild(string name)
     {
-        var child = new SceneObject(name) { Layer = GroundLayer };
+        var child = new SceneObject(name) { Layer = groundLayer };
         child.Transform.SetParent(Transform, false);
         return child;
     }

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
+using Kavel.Game.Levels;
 
 namespace Kavel.Game.Tests.Track;
 
@@ -18,13 +21,17 @@ public class LevelLayoutTests
         using var rt = new Runtime(new HeadlessBackend());
         var track = LevelTrackFiles.LoadTrack(level);
 
-        var spawn = Assert.Single(Named("BikeSpawn")).Transform.Position;
-        var start = Assert.Single(Named("StartLine")).Transform.Position;
-        var finish = Assert.Single(Named("FinishLine")).Transform.Position;
+        // compared along the track: the scenes turn it to run towards -x, the bike's forward
+        var spawnWorld = Assert.Single(Named("BikeSpawn")).Transform.Position;
+        var spawn = track.WorldToTrack(spawnWorld);
+        var start = track.WorldToTrack(Assert.Single(Named("StartLine")).Transform.Position);
+        var finish = track.WorldToTrack(Assert.Single(Named("FinishLine")).Transform.Position);
 
-        float ground = track.GroundHeightAt(spawn.X, spawn.Z)!.Value;
+        float ground = track.GroundHeightAt(spawnWorld.X, spawnWorld.Z)!.Value;
         Assert.InRange(spawn.Y - ground, 0.2f, 1.5f);
         Assert.True(spawn.X < start.X, "the bike starts behind the start line");
+        // the rig rides towards -x as built, so the track must lead that way
+        Assert.True(track.WorldToTrack(spawnWorld - Vector3.UnitX).X > spawn.X, "the track runs against the bike's forward");
         Assert.True(start.X < finish.X, "the start comes before the finish");
         // a lap level is ridden through its middle several times; any other finish is far down the track
         if (Named("LapCounter").Count == 0)
@@ -35,10 +42,42 @@ public class LevelLayoutTests
         {
             var box = line.GetComponent<BoxCollider>()!;
             var p = line.Transform.Position;
-            float floor = track.GroundHeightAt(p.X, 0f)!.Value;
+            float floor = track.GroundHeightAt(p.X, p.Z)!.Value;
             Assert.True(p.Y - box.size.Y / 2 <= floor + 0.1f && p.Y + box.size.Y / 2 >= floor + 3f, $"{line.Name} does not span the riding height");
             Assert.Equal(Layers.GameplayTriggers, line.Layer);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EachLevel_HasOneStartAndOneFinishLine_AndItsGroundOnTheRunsTerrainLayers(string level)
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var track = LevelTrackFiles.LoadTrack(level);
+
+        Assert.Single(SceneObject.FindObjectsOfType<TriggerRunStart>(includeInactive: true));
+        Assert.Single(SceneObject.FindObjectsOfType<TriggerRunFinish>(includeInactive: true));
+        var manager = Assert.Single(SceneObject.FindObjectsOfType<GameManager>());
+        foreach (var collider in track.SceneObject.GetComponentsInChildren<Kavel.Engine.Physics.MeshCollider>())
+            Assert.True((manager.terrainLayer & (1 << collider.SceneObject.Layer)) != 0, $"{collider.SceneObject.Name} is not on a terrain layer");
+    }
+
+    [Fact]
+    public void TheLapLevel_CountsThreeLaps_AndSwitchesItsFinishLineOnForTheLastPass()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        LevelTrackFiles.LoadTrack("Level_A2");
+        rt.RunFrame();
+
+        var counter = Assert.Single(SceneObject.FindObjectsOfType<LapCounter>());
+        var finish = Assert.Single(SceneObject.FindObjectsOfType<TriggerRunFinish>(includeInactive: true));
+        Assert.Equal(3, counter.noOfLaps);
+        Assert.False(finish.SceneObject.ActiveSelf); // off until the last lap
+        Assert.Contains(finish.SceneObject, counter.lap4On);
+        Assert.NotNull(counter.textMesh);
+        // the finish lies on the side of the counter that the fourth pass, riding back, reaches
+        var track = SceneObject.FindObjectOfType<Kavel.Game.Track.Track>()!;
+        Assert.True(track.WorldToTrack(finish.Transform.Position).X < track.WorldToTrack(counter.Transform.Position).X);
     }
 
     [Theory]
@@ -50,16 +89,17 @@ public class LevelLayoutTests
         var track = LevelTrackFiles.LoadTrack(level);
         var zones = Named("DeathZone");
         Assert.NotEmpty(zones);
+        Assert.Equal(zones.Count, SceneObject.FindObjectsOfType<DeathZone>().Count());
         foreach (var zone in zones)
         {
             var p = zone.Transform.Position;
             var size = zone.GetComponent<BoxCollider>()!.size;
             // the zone's top is under the ground on both sides of the pit, so only a fall into it crashes
             float top = p.Y + size.Y / 2;
-            float before = track.GroundHeightAt(p.X - size.X / 2 - 0.3f, 0f)!.Value;
-            float after = track.GroundHeightAt(p.X + size.X / 2 + 0.3f, 0f)!.Value;
+            float before = track.GroundHeightAt(p.X - size.X / 2 - 0.3f, p.Z)!.Value;
+            float after = track.GroundHeightAt(p.X + size.X / 2 + 0.3f, p.Z)!.Value;
             Assert.True(top < before - 1f && top < after - 1f, $"{zone.Name} reaches up to {top:0.00} beside ground at {before:0.00} and {after:0.00}");
-            Assert.True(p.Y - size.Y / 2 <= track.GroundHeightAt(p.X, 0f)!.Value + 0.05f, $"{zone.Name} floats above the pit floor");
+            Assert.True(p.Y - size.Y / 2 <= track.GroundHeightAt(p.X, p.Z)!.Value + 0.05f, $"{zone.Name} floats above the pit floor");
         }
     }
 }

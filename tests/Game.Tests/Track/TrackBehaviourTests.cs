@@ -68,6 +68,21 @@ public class TrackBehaviourTests
     }
 
     [Fact]
+    public void TurnedTrack_RunsTowardsMinusX_AndItsGroundFollows()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var obj = new SceneObject("Track");
+        obj.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
+        var track = AddTrack(obj, Line("Main", 0f, 0f), Line("Back", 6f, 2f));
+
+        Assert.Equal(-3f, track.GroundHeightAt(-25f, 0f)!.Value, 1);  // 15 m down the 30 m slope
+        Assert.Equal(2f, track.GroundHeightAt(-5f, -6f)!.Value, 3);    // the back line now lies at -z
+        Assert.Null(track.GroundHeightAt(5f, 0f));                    // behind the start
+        var lineEnd = track.TrackToWorld(new Vector3(track.Profiles[0].End, 0f));
+        Assert.Equal(-40f, lineEnd.X, 3);
+    }
+
+    [Fact]
     public void BrokenLine_FailsWithTheTrackAndLineNamed()
     {
         using var rt = new Runtime(new HeadlessBackend());

@@ -32,7 +32,7 @@ public class TrackPhysicsTests
             for (float x = profile.Start.X + 1f; x < profile.End.X - 1f; x += 4f)
             {
                 var o = new SceneObject("Ball");
-                o.Transform.Position = new Vector3(x, profile.HeightAt(x)!.Value + 1.5f, line.z);
+                o.Transform.Position = track.TrackToWorld(new Vector3(x, profile.HeightAt(x)!.Value + 1.5f, line.z));
                 o.AddComponent<SphereCollider>().radius = radius;
                 balls.Add(o.AddComponent<Rigidbody>());
             }
@@ -70,7 +70,7 @@ public class TrackPhysicsTests
             for (float x = profile.Start.X + 0.05f; x < profile.End.X; x += 0.1f)
             {
                 float ground = profile.HeightAt(x)!.Value;
-                var from = new Vector3(x, ground + 5f, line.z);
+                var from = track.TrackToWorld(new Vector3(x, ground + 5f, line.z));
                 // a ray exactly along a shared triangle edge can slip between the two; a hole misses twice
                 bool found = Physics.Raycast(from, -Vector3.UnitY, out var hit, 10f, mask)
                     || Physics.Raycast(from + new Vector3(1e-3f, 0f, 1e-3f), -Vector3.UnitY, out hit, 10f, mask);
