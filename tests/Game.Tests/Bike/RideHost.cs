@@ -65,21 +65,19 @@ public sealed class RideHost : Behaviour, IBikeHost
 
     public int LevelCompleteHandlerCount => completeHandlers.Count;
 
-    public void SubscribeCrash(Action handler, bool subscribe)
+    public void AddHandlers(Action onCrash, Action onLevelComplete)
     {
-        if (subscribe)
-            crashHandlers.Add(handler);
-        else
-            crashHandlers.Remove(handler);
+        crashHandlers.Add(onCrash);
+        completeHandlers.Add(onLevelComplete);
     }
 
-    public void SubscribeLevelComplete(Action handler, bool subscribe)
+    public void RemoveHandlers(Action onCrash, Action onLevelComplete)
     {
-        if (subscribe)
-            completeHandlers.Add(handler);
-        else
-            completeHandlers.Remove(handler);
+        crashHandlers.Remove(onCrash);
+        completeHandlers.Remove(onLevelComplete);
     }
+
+    public void RemoveLevelCompleteHandler(Action onLevelComplete) => completeHandlers.Remove(onLevelComplete);
 
     public void BunnyHop(float weight) => HopWeights.Add(weight);
 

@@ -39,11 +39,14 @@ public interface IBikeHost
     /// <summary>Invokes the crash callback list.</summary>
     void InvokeCrash();
 
-    /// <summary>Adds (true) or removes (false) a handler of the crash callback list.</summary>
-    void SubscribeCrash(Action handler, bool subscribe);
+    /// <summary>Adds handlers for the crash and level-complete callback lists.</summary>
+    void AddHandlers(Action onCrash, Action onLevelComplete);
 
-    /// <summary>Adds (true) or removes (false) a handler of the level-complete callback list.</summary>
-    void SubscribeLevelComplete(Action handler, bool subscribe);
+    /// <summary>Removes the handlers added by <see cref="AddHandlers"/>.</summary>
+    void RemoveHandlers(Action onCrash, Action onLevelComplete);
+
+    /// <summary>Removes a handler from the level-complete list only (a finished bike still hears a crash).</summary>
+    void RemoveLevelCompleteHandler(Action onLevelComplete);
 
     /// <summary>Rider hook: bunny-hop animation layer weight and trigger.</summary>
     void BunnyHop(float weight);

@@ -63,7 +63,7 @@ public sealed partial class PhysicsBikeController
     public void DoLevelComplete()
     {
         if (!levelCompleted && bikeController is not null && completeHandler is not null)
-            bikeController.SubscribeLevelComplete(completeHandler, false);
+            bikeController.RemoveLevelCompleteHandler(completeHandler);
         levelCompleted = true;
         StopAllRoutines();
         IsManual = false;

@@ -126,8 +126,8 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
     /// <summary>The cap the rider body's speed is held to, m/s.</summary>
     public float RiderSpeedCap => maxVelocity;
 
-    /// <summary>Set-up by the bike coordinator.</summary>
-    public void Init(BikeController controller) => Init(new CoordinatorBikeHost(controller));
+    /// <summary>Set-up by the bike coordinator, which it then reads through a <see cref="PhysicsBikeLink"/>.</summary>
+    public void Init(BikeController controller) => new PhysicsBikeLink(this).Init(controller);
 
     bool IPhysicsBike.pump { get => pump; set => pump = value; }
 
@@ -135,13 +135,13 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 
     IBikeWheel? IPhysicsBike.RearWheel => rearWheel;
 
+    float IPhysicsBike.GetHeight() => GetHeight;
+
     /// <summary>World position of the frame body.</summary>
     public Vector3 FramePosition => frameRB?.position ?? Transform.Position;
 
     /// <summary>The frame's right axis in world space; it points to the bike's rear.</summary>
     public Vector3 FrameRight => frameRB?.Transform.Right ?? Vector3.UnitX;
-
-    float IPhysicsBike.GetHeight() => GetHeight;
 
     public void Init(IBikeHost coordinator)
     {
@@ -214,9 +214,14 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
     {
         if (bikeController is null || crashHandler is null || completeHandler is null || subscribed == on)
             return;
-        bikeController.SubscribeCrash(crashHandler, on);
-        if (on ? !levelCompleted : true)
-            bikeController.SubscribeLevelComplete(completeHandler, on);
+        if (on)
+        {
+            bikeController.AddHandlers(crashHandler, completeHandler);
+            if (levelCompleted)
+                bikeController.RemoveLevelCompleteHandler(completeHandler);
+        }
+        else
+            bikeController.RemoveHandlers(crashHandler, completeHandler);
         subscribed = on;
     }
 
