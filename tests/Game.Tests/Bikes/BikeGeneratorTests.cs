@@ -110,6 +110,13 @@ public sealed class BikeGeneratorTests
             Assert.Equal(0.6f * 500000f, physics.rearWheel!.brakeForce, 1f);
             Assert.Same(bike.trickList, rig.GetComponent<BikeController>()!.trickList);
             Assert.Same(physics.forkBody(), physics.frontWheel.GetComponent<HingeJoint>()!.connectedBody);
+
+            // No rendered bike in this rig: the part models ride on the bodies, painted through the shared materials.
+            var frameModels = physics.frameRB.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>();
+            Assert.Contains(frameModels, r => r.SharedMaterial == bike.paintMaterial![0]);
+            Assert.NotEmpty(physics.rearWheel.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.NotEmpty(physics.forkBody()!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.Equal(bike.defaultPaint!.baseColor, bike.paintMaterial![0].GetColor(Kavel.Engine.Rendering.Material.PaintBase));
         }
     }
 }
