@@ -44,7 +44,7 @@ public sealed class HudWindowTests(ITestOutputHelper output)
             var cam = new SceneObject("camera");
             cam.Transform.Position = new Vector3(0, 2.5f, -9f);
             cam.Transform.LookAt(new Vector3(0, 1f, 0));
-            cam.AddComponent<Camera>();
+            cam.AddComponent<Kavel.Engine.Rendering.Camera>();
             var sun = new SceneObject("sun");
             sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.5f)), Vector3.UnitY);
             sun.AddComponent<Light>();
