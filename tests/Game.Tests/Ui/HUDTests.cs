@@ -197,4 +197,23 @@ public sealed class HUDTests : IDisposable
         Assert.Equal(manual + 1, GameManager.manualRestartCount);
         Assert.Equal(crashed, GameManager.crashRestartCount);
     }
+
+    [Fact]
+    public void RidingKeys_NeitherFocusNorPressTheHudButtons()
+    {
+        StartLevel(Level(Plain));
+        int attempts = AdvertHooks.RestartAttempts;
+        var state = Kavel.Engine.Input.HostInput.State;
+
+        state.SetKey(Kavel.Engine.Input.KeyCode.RightArrow, true);
+        game.Step(40);
+        state.SetKey(Kavel.Engine.Input.KeyCode.RightArrow, false);
+        state.SetKey(Kavel.Engine.Input.KeyCode.Return, true);
+        game.Step(2);
+        state.SetKey(Kavel.Engine.Input.KeyCode.Return, false);
+        game.Step();
+
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.Equal(attempts, AdvertHooks.RestartAttempts);
+    }
 }
