@@ -78,8 +78,10 @@ public sealed class AnimationSystem : IRuntimeSystem
         iterating = true;
         try
         {
-            for (int i = 0; i < solvers.Count; i++)
-                solvers[i]?.Solve();
+            for (int pass = 0; pass <= 1; pass++)
+                for (int i = 0; i < solvers.Count; i++)
+                    if (solvers[i] is { } s && s.SolveOrder == pass)
+                        s.Solve();
         }
         finally
         {

@@ -56,6 +56,7 @@ public sealed class TransformCurve
             for (int i = 0; i < n; i++)
             {
                 var r = value![i];
+                rotTimes[i] = r[0];
                 var q = r.Length == 4 ? MathUtil.Euler(r[1], r[2], r[3]) : new Quaternion(r[1], r[2], r[3], r[4]);
                 if (q.LengthSquared() < 1e-12f)
                     throw new ArgumentException($"rotation key {i} is an all-zero quaternion");

@@ -9,6 +9,7 @@ namespace Kavel.Engine.Tests.Ui;
 
 /// <summary>Draws a widget gallery in a real window (under Xvfb in CI) and checks the picture.</summary>
 /// <remarks>Set KAVEL_UI_SHOT to a path to keep the screenshot. Without a display the test says so and passes.</remarks>
+[Trait("Category", "Window")]
 public sealed class UiWindowTests(ITestOutputHelper output)
 {
     private static Button BuildGallery()

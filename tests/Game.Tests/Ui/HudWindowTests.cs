@@ -13,6 +13,7 @@ namespace Kavel.Game.Tests.Ui;
 
 /// <summary>The shipped HUD and crash screens drawn in a real window over a small scene, mid-run.</summary>
 /// <remarks>Set KAVEL_HUD_SHOT to a path to keep the screenshot. Without a display the test says so and passes.</remarks>
+[Trait("Category", "Window")]
 public sealed class HudWindowTests(ITestOutputHelper output)
 {
     [Fact]
