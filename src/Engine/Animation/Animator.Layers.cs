@@ -121,12 +121,19 @@ public sealed partial class Animator
         }
 
         var current = l.States[l.Current];
-        float before = l.CurrentTime / current.Length;
+        bool heard = li == 0 || l.Weight > 0f;
+        float from = l.CurrentTime;
         l.CurrentTime += dt * current.Def.speed;
+        if (heard)
+            FireEvents(current, from, l.CurrentTime);
+        float before = from / current.Length;
         float after = l.CurrentTime / current.Length;
         if (l.Next >= 0)
         {
+            float nextFrom = l.NextTime;
             l.NextTime += dt * l.States[l.Next].Def.speed;
+            if (heard)
+                FireEvents(l.States[l.Next], nextFrom, l.NextTime);
             l.FadeElapsed += dt;
             if (l.FadeElapsed >= l.FadeDuration)
                 FinishTransition(li);
