@@ -21,6 +21,7 @@ public sealed class WindowBackend : IBackend
     private readonly Stopwatch clock = new();
     private double lastTime;
     private bool started;
+    private bool devicesStarted;
     private bool screenshotTaken;
     private string? requestedScreenshot;
 
@@ -62,11 +63,21 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init(options.Msaa ? 4 : 0);
+        try
+        {
+            renderer.Init(options.Msaa ? 4 : 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A driver that cannot compile our shaders cannot show the game: close and say why.
+            Dispose();
+            throw new WindowUnavailableException($"the renderer could not start: {e.Message}");
+        }
         ui = new UiRenderer(renderer.Fonts);
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
             devices[di].Start();
+        devicesStarted = true;
         clock.Start();
         lastTime = 0;
     }
@@ -159,8 +170,10 @@ public sealed class WindowBackend : IBackend
         if (!started)
             return;
         started = false;
-        for (int di = 0; di < devices.Count; di++)
-            devices[di].Stop();
+        if (devicesStarted)
+            for (int di = 0; di < devices.Count; di++)
+                devices[di].Stop();
+        devicesStarted = false;
         ui?.Dispose();
         renderer.Dispose();
         RL.CloseWindow();

@@ -59,18 +59,18 @@ internal sealed partial class RaylibRenderer
         var rect = label.ScreenRect(width, height);
         if (label.BackgroundColor.A > 0)
             RL.DrawRectangleRec(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(label.BackgroundColor));
-        if (label.PlainText.Length == 0)
+        if (label.PlainSpan.Length == 0)
             return;
         float size = label.FontSize * fontScale;
         var key = (label.Version, width, height, size, label.Alignment, label.WordWrap, label.Rect);
         if (label.LayoutKey != key)
         {
-            TextLayout.Layout(label.PlainText, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
+            TextLayout.Layout(label.PlainSpan, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
             label.LayoutKey = key;
         }
         var runs = label.Runs;
         var placed = label.Placed;
-        var text = label.PlainText.AsSpan();
+        var text = label.PlainSpan;
         if (label.Shadow)
         {
             float off = MathF.Max(1f, size / 16f);

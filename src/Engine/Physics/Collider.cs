@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
     internal int RegisteredLayer;
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
 
     /// <summary>Whether the collider takes part in physics. A disabled collider neither collides nor reports.</summary>
     public bool enabled
@@ -107,7 +109,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Gives the solver body this collider's surface values (it reads bounciness from the bodies).</summary>
+    /// <summary>Gives the solver body this collider's surface values (the pair filter refines them per contact).</summary>
     internal void ApplyMaterial()
     {
         var body = Body?.J ?? StaticBody;

@@ -41,10 +41,6 @@ public sealed partial class PhysicsWorld
         if (muteContacts || !begunThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
             return;
         ref var data = ref a.Handle.Data;
-        var ma = ca.EffectiveMaterial;
-        var mb = cb.EffectiveMaterial;
-        data.Friction = PhysicMaterial.Combine(ma.Friction, ma.frictionCombine, mb.Friction, mb.frictionCombine);
-        data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
         long key = PairKey(ca.Id, cb.Id);
         if (contactPairs.TryGetValue(key, out var pair))
         {

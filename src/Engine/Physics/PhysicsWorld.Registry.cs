@@ -204,9 +204,10 @@ public sealed partial class PhysicsWorld
         var com = rb.centerOfMass;
         foreach (var c in rb.Colliders)
         {
-            var offset = Vector3.Transform(c.Transform.Position - bodyPos, inv) - com;
+            var local = Vector3.Transform(c.Transform.Position - bodyPos, inv);
             var r = Quaternion.Normalize(inv * c.Transform.Rotation);
-            BuildShapes(c, j, offset, r);
+            (c.BodyOffset, c.BodyRotation) = ChainPose(c.Transform, rb.Transform);
+            BuildShapes(c, j, local - com, r);
         }
         j.Position = origin + Vector3.Transform(com, rot);
         UpdateMass(rb);
@@ -313,5 +314,40 @@ public sealed partial class PhysicsWorld
             RemoveCollider(c);
             AddCollider(c);
         }
+    }
+
+    /// <summary>
+    /// A collider on a child object that game code moved relative to its body: the body's
+    /// compound shape is rebuilt around the new placement.
+    /// </summary>
+    /// <remarks>Compared through the local values between the two, so the check is exact far from the origin too.</remarks>
+    private void RefreshCompound(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.SceneObject == rb.SceneObject)
+                continue;
+            var (p, r) = ChainPose(c.Transform, rb.Transform);
+            if (p != c.BodyOffset || r != c.BodyRotation)
+            {
+                RebuildBody(rb);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Placement of <paramref name="t"/> under <paramref name="top"/> from the local values in between (top's own values left out).</summary>
+    private static (Vector3 Position, Quaternion Rotation) ChainPose(Transform t, Transform top)
+    {
+        var p = Vector3.Zero;
+        var r = Quaternion.Identity;
+        for (var x = t; x is not null && x != top; x = x.Parent)
+        {
+            p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+            r = x.LocalRotation * r;
+        }
+        return (p, r);
     }
 }

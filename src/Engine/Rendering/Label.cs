@@ -7,33 +7,61 @@ namespace Kavel.Engine.Rendering;
 /// </remarks>
 public sealed class Label : ScreenElement
 {
-    private string text = "";
+    private string? text = "";
+    private char[] source = new char[16];
+    private int sourceLength;
+    private char[] plain = new char[16];
+    private int plainLength;
+    private string? plainString = "";
     private readonly List<TextStyleRun> runs = new();
-    private string plain = "";
+    private float fontSize = 24f;
 
     /// <summary>The text with its tags.</summary>
+    /// <remarks>Reading it after <see cref="SetText"/> makes a string once; setting the same text again does nothing.</remarks>
     public string Text
     {
-        get => text;
-        set
+        get => text ??= new string(source, 0, sourceLength);
+        set => SetText(value ?? "", value ?? "");
+    }
+
+    /// <summary>Sets the text from characters without making a string: for text that changes every frame.</summary>
+    /// <remarks>Allocates nothing once the label has held text this long.</remarks>
+    public void SetText(ReadOnlySpan<char> value) => SetText(value, null);
+
+    private void SetText(ReadOnlySpan<char> value, string? asString)
+    {
+        if (value.SequenceEqual(source.AsSpan(0, sourceLength)))
         {
-            value ??= "";
-            if (ReferenceEquals(value, text) || value == text)
-                return;
-            text = value;
-            Reparse();
+            text ??= asString;
+            return;
         }
+        if (source.Length < value.Length)
+            source = new char[Math.Max(value.Length, source.Length * 2)];
+        value.CopyTo(source);
+        sourceLength = value.Length;
+        text = asString;
+        Reparse();
     }
 
     private void Reparse()
     {
-        // Whole-label bold is parsed as a bold run so layout measures the bold face.
-        plain = RichText.Parse(bold ? "<b>" + text + "</b>" : text, runs);
+        plainLength = RichText.ParseInto(source.AsSpan(0, sourceLength), ref plain, runs);
+        plainString = null;
+        if (bold)
+        {
+            // Whole-label bold marks every run bold so layout measures the bold face.
+            for (int i = 0; i < runs.Count; i++)
+                runs[i] = runs[i] with { Bold = true };
+        }
         Version++;
     }
 
     /// <summary>Font size in reference pixels.</summary>
-    public float FontSize { get; set; } = 24f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = float.IsFinite(value) && value > 0 ? value : fontSize;
+    }
 
     /// <summary>Colour of text without a colour tag.</summary>
     public Color Color { get; set; } = Color.White;
@@ -64,8 +92,11 @@ public sealed class Label : ScreenElement
     /// <summary>A box filled behind the rectangle when its alpha is above 0.</summary>
     public Color BackgroundColor { get; set; } = Color.Clear;
 
-    /// <summary>The text without tags.</summary>
-    public string PlainText => plain;
+    /// <summary>The text without tags (made into a string when first read after a change).</summary>
+    public string PlainText => plainString ??= new string(plain, 0, plainLength);
+
+    /// <summary>The text without tags, without making a string.</summary>
+    public ReadOnlySpan<char> PlainSpan => plain.AsSpan(0, plainLength);
 
     /// <summary>Style runs over <see cref="PlainText"/>.</summary>
     public IReadOnlyList<TextStyleRun> Runs => runs;

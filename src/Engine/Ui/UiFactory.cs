@@ -160,4 +160,63 @@ public static class UiFactory
         slider.SetValueWithoutNotify(value);
         return slider;
     }
+
+    /// <summary>A dropdown: a control-coloured box with the chosen option on the left and a chevron on the right.</summary>
+    public static Dropdown Dropdown(Transform parent, string name, Vector2 size, params string[] choices)
+    {
+        var box = Panel(parent, name, size, UiTheme.Control, 12f);
+        box.shadowDistance = 3f;
+        var caption = Label(box.Transform, "Label", "", size.Y * 0.42f, size, TextAnchor.MiddleLeft);
+        caption.RectTransform.Stretch();
+        caption.RectTransform.offsetMin = new Vector2(16f, 0f);
+        caption.RectTransform.offsetMax = new Vector2(-size.Y, 0f);
+        var arrow = CreateRect(box.Transform, "Arrow", new Vector2(size.Y * 0.5f, size.Y * 0.5f)).SceneObject.AddComponent<Image>();
+        arrow.shape = ImageShape.ChevronDown;
+        arrow.color = UiTheme.Accent;
+        arrow.raycastTarget = false;
+        arrow.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-size.Y * 0.3f, 0f), arrow.RectTransform.sizeDelta);
+        var dropdown = box.SceneObject.AddComponent<Dropdown>();
+        dropdown.captionText = caption;
+        dropdown.AddOptions([.. choices]);
+        return dropdown;
+    }
+
+    /// <summary>A text box with a muted placeholder.</summary>
+    public static InputField InputField(Transform parent, string name, Vector2 size, string placeholder = "")
+    {
+        var box = Panel(parent, name, size, new Color(0.04f, 0.05f, 0.08f, 0.92f), 10f);
+        box.shadowDistance = 0f;
+        box.outlineColor = new Color(1f, 1f, 1f, 0.25f);
+        var hint = Label(box.Transform, "Placeholder", placeholder, size.Y * 0.42f, size, TextAnchor.MiddleLeft, color: UiTheme.MutedText);
+        hint.fontStyle = FontStyle.Italic;
+        hint.RectTransform.Stretch();
+        hint.RectTransform.offsetMin = new Vector2(14f, 0f);
+        var text = Label(box.Transform, "Text", "", size.Y * 0.42f, size, TextAnchor.MiddleLeft);
+        text.wordWrap = false;
+        text.RectTransform.Stretch();
+        text.RectTransform.offsetMin = new Vector2(14f, 0f);
+        text.RectTransform.offsetMax = new Vector2(-14f, 0f);
+        var field = box.SceneObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.placeholder = hint;
+        text.supportRichText = false;
+        return field;
+    }
+
+    /// <summary>A scroll view: a clipped viewport over a content rectangle of <paramref name="contentSize"/> anchored at its top.</summary>
+    public static ScrollRect ScrollView(Transform parent, string name, Vector2 size, Vector2 contentSize)
+    {
+        var panel = Panel(parent, name, size);
+        var view = CreateRect(panel.Transform, "Viewport", Vector2.Zero);
+        view.Stretch(8f);
+        view.SceneObject.AddComponent<RectMask2D>();
+        var content = CreateRect(view.Transform, "Content", contentSize);
+        content.anchorMin = new Vector2(0.5f, 1f);
+        content.anchorMax = new Vector2(0.5f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        var scroll = panel.SceneObject.AddComponent<ScrollRect>();
+        scroll.viewport = view;
+        scroll.content = content;
+        return scroll;
+    }
 }

@@ -9,8 +9,10 @@ public sealed partial class CameraController
 {
     private Vector3 GravityDirection => physicsBike?.bikeController?.GravityDirection ?? -Vector3.UnitY;
 
+    private static readonly int DefaultTerrainMask = 1 << Layers.Terrain;
+
     private int TerrainMask =>
-        GameManager.Instance?.terrainLayer ?? physicsBike?.bikeController?.TerrainLayer ?? Layers.GetMask("Terrain");
+        GameManager.Instance?.terrainLayer ?? physicsBike?.bikeController?.TerrainLayer ?? DefaultTerrainMask;
 
     /// <summary>The point 30% of the way from the rider's body to the bike frame, from the live bodies.</summary>
     private Vector3 LiveBikeCOM()
@@ -71,7 +73,7 @@ public sealed partial class CameraController
             return;
 
         float s = Mathf.Clamp01(pb.GetSpeed * 0.08f);
-        camZ = target.Position.Z + minZ + (maxZ - minZ) * s + Mathf.Clamp01(pb.GetHeight * 0.3f);
+        camZ = target.Position.Z + cameraSide * (minZ + (maxZ - minZ) * s + Mathf.Clamp01(pb.GetHeight * 0.3f));
 
         if (!BikeCrashed && !runFinished)
         {

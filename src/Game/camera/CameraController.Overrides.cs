@@ -5,7 +5,7 @@ namespace Kavel.Game.Cameras;
 
 public sealed partial class CameraController
 {
-    /// <summary>The crash view's offset from the rider: above it and out on the camera's side of the track.</summary>
+    /// <summary>The crash view's offset from the rider: above it and out on the camera's side of the track (given for +z).</summary>
     public static readonly Vector3 CrashViewOffset = new(0f, 5f, 3f);
 
     public const float CrashFieldOfView = 35f;
@@ -88,7 +88,7 @@ public sealed partial class CameraController
         overrideCam = false;
         if (hardCut && target is not null)
         {
-            lerpPos = target.Position + new Vector3(0f, 0f, 1.5f);
+            lerpPos = target.Position + SideOffset(new Vector3(0f, 0f, 1.5f));
             Transform.Position = lerpPos;
             CutFieldOfView(targetFoV);
             Face(target.Position - lerpPos);
@@ -102,7 +102,7 @@ public sealed partial class CameraController
         target = crashBody ?? pb?.RiderRB?.Transform ?? target;
         if (runFinished)
             return;
-        OverrideCamPos(CrashViewOffset, CrashFieldOfView, true, false, Vector2.Zero);
+        OverrideCamPos(SideOffset(CrashViewOffset), CrashFieldOfView, true, false, Vector2.Zero);
     }
 
     private void CutFieldOfView(float fieldOfView)

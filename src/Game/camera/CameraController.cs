@@ -75,6 +75,11 @@ public sealed partial class CameraController : SingleInstanceBehaviour<CameraCon
     /// <summary>The steady-cam preference: roll the camera against the device tilt.</summary>
     public bool useSteadyCam;
 
+    /// <summary>Which side of the riding plane the camera watches from: +1 (+z) or -1 (-z).</summary>
+    /// <remarks>Taken at start-up from where the scene placed the rig relative to the bike, so a level
+    /// dressed to be seen from -z is watched from there; a rig placed on the bike's plane keeps +z.</remarks>
+    public float cameraSide = 1f;
+
     /// <summary>Root of the rider's loose crash body, when the rider provides one; the rider body otherwise.</summary>
     public Transform? crashBody;
 
@@ -136,12 +141,15 @@ public sealed partial class CameraController : SingleInstanceBehaviour<CameraCon
     {
         bike ??= GameManager.Instance?.BikeController;
         if (physicsBike is null && bike is not null)
-            physicsBike = bike.SceneObject.GetComponentInChildren<PhysicsBikeController>();
+            physicsBike = bike.pBikeControl as PhysicsBikeController ?? bike.SceneObject.GetComponentInChildren<PhysicsBikeController>();
         if (physicsBike is null || physicsBike.IsDestroyed)
             return false;
 
         target = physicsBike.bikeAnchor?.Transform ?? physicsBike.frameRB?.Transform ?? physicsBike.Transform;
-        Transform.Position = target.Position + new Vector3(0f, 0f, 1.5f);
+        float authoredDepth = Transform.Position.Z - target.Position.Z;
+        if (MathF.Abs(authoredDepth) > 0.5f)
+            cameraSide = MathF.Sign(authoredDepth);
+        Transform.Position = target.Position + SideOffset(new Vector3(0f, 0f, 1.5f));
         Face(target.Position - Transform.Position);
 
         myCamera ??= SceneObject.GetComponentInChildren<EngineCamera>();
@@ -172,6 +180,9 @@ public sealed partial class CameraController : SingleInstanceBehaviour<CameraCon
         initialised = true;
         return true;
     }
+
+    /// <summary>An offset authored for the +z side, turned to the side this camera watches from.</summary>
+    public Vector3 SideOffset(Vector3 offset) => new(offset.X, offset.Y, offset.Z * cameraSide);
 
     private static Vector3 SafeNormalize(Vector3 v)
     {

@@ -16,11 +16,13 @@ public sealed class SmoothPhysAttach
     public bool HasPosition => fed;
 
     /// <summary>Records this physics step's position.</summary>
+    /// <remarks>A position fed during a step is the state the step starts from; it counts from the
+    /// step's end, when the world has moved on, so frames between steps blend towards it evenly.</remarks>
     public void Feed(Vector3 position)
     {
         previous = fed ? last : position;
         last = position;
-        lastFeedTime = Time.FixedTime;
+        lastFeedTime = Time.FixedTime + (Time.InPhysicsStep ? Time.FixedDeltaTime : 0f);
         fed = true;
     }
 

@@ -108,6 +108,9 @@ public static partial class LevelManager
         while (!advertDone)
             yield return null;
 
+        // Loaded assets stay cached on purpose: catalogue entries are compared by identity, and
+        // scenes hold no asset that a later load would need released.
+
         Finish(fade);
         Log.Debug("<color=white>Levelmanager :: Scene load complete.</color>");
     }

@@ -208,6 +208,27 @@ public sealed class ContactTests : IDisposable
         Assert.True(ball.position.Y < -1f, "the ball broke through the floor it disabled");
     }
 
+    [Theory]
+    [InlineData(0f, 0.8f, PhysicMaterialCombine.Average, 0.4f)]
+    [InlineData(0f, 0.8f, PhysicMaterialCombine.Maximum, 0.8f)]
+    [InlineData(0.5f, 0.5f, PhysicMaterialCombine.Multiply, 0.25f)]
+    [InlineData(0.9f, 0.3f, PhysicMaterialCombine.Minimum, 0.3f)]
+    public void Bounce_FollowsTheMaterialsCombineRule(float floorBounce, float ballBounce, PhysicMaterialCombine rule, float expected)
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.material = new PhysicMaterial { bounciness = floorBounce, bounceCombine = rule };
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0.3f, 1.5f, 0.1f), 0.25f);
+        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial { bounciness = ballBounce, bounceCombine = rule };
+        float down = 0f, up = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            down = MathF.Min(down, ball.velocity.Y);
+            up = MathF.Max(up, ball.velocity.Y);
+        }
+        Assert.InRange(up / -down, expected - 0.03f, expected + 0.03f);
+    }
+
     [Fact]
     public void ImpactImpulse_GrowsWithImpactSpeed()
     {

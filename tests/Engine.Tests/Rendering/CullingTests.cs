@@ -113,4 +113,19 @@ public sealed class CullingTests
         rt.RunFrame();
         Assert.DoesNotContain(r, RenderRegistry.Renderers);
     }
+
+    [Fact]
+    public void NewRuntime_StartsFromTheHeadlessScreenSize()
+    {
+        using (new Runtime(new HeadlessBackend()))
+            Screen.Set(480, 270, true);
+        using var rt = new Runtime(new HeadlessBackend());
+        Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.False(Screen.TakeRequest(out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Screen.SetResolution(0, 720, false));
+        Screen.SetResolution(800, 600, true);
+        Assert.True(Screen.TakeRequest(out var request));
+        Assert.Equal((800, 600, true), request);
+        Assert.False(Screen.TakeRequest(out _));
+    }
 }

@@ -25,7 +25,12 @@ internal sealed class FakeInput : BaseInput
 
     public override bool GetMouseButton(int button) => button == 0 && MouseHeld;
 
-    public override Vector2 mouseScrollDelta => Vector2.Zero;
+    public Vector2 Scroll;
+    public string Typed = "";
+
+    public override Vector2 mouseScrollDelta => Scroll;
+
+    public override string compositionString => Typed;
 
     public override int touchCount => 0;
 
@@ -34,6 +39,8 @@ internal sealed class FakeInput : BaseInput
     {
         mouseWasHeld = MouseHeld;
         ButtonsDown.Clear();
+        Scroll = Vector2.Zero;
+        Typed = "";
     }
 }
 
@@ -71,6 +78,12 @@ internal sealed class UiRig : IDisposable
         Input.MouseHeld = true;
         Frame();
         Input.MouseHeld = false;
+        Frame();
+    }
+
+    public void Type(string text)
+    {
+        Input.Typed = text;
         Frame();
     }
 

@@ -182,4 +182,23 @@ public class CameraControllerTests
         var expected = MathUtil.Euler(0f, 0f, roll);
         Assert.True(MathUtil.Angle(expected, cam.myCamera!.Transform.LocalRotation) < 0.01f);
     }
+
+    [Theory]
+    [InlineData(12f, 1f)]
+    [InlineData(-12f, -1f)]
+    [InlineData(0.2f, 1f)] // on the bike's plane: the usual side
+    public void Rig_WatchesFromTheSideTheSceneOpensItOn_CrashViewIncluded(float authoredZ, float side)
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        var cam = AddCamera(ride);
+        cam.Transform.Position = new Vector3(0f, 2f, authoredZ);
+        ride.Host.Pedal = true;
+        ride.Run(3.0);
+        Assert.Equal(side, cam.cameraSide);
+        Assert.InRange(side * (cam.Transform.Position.Z - cam.target!.Position.Z), 1.4f, cam.maxZ + 1f);
+        ride.Host.InvokeCrash();
+        ride.Run(3.0);
+        Assert.InRange(side * (cam.Transform.Position.Z - cam.target!.Position.Z), 2.7f, 3.3f);
+    }
 }

@@ -115,6 +115,27 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void RunOver_OneSecondOfRealTimeAfterACrash_OrAtTheFinish()
+    {
+        using (var rig = new RunRig())
+        {
+            rig.Start();
+            Assert.False(GameManager.RunOver());
+            rig.Coordinator.OnCrash.Invoke();
+            rig.RunSeconds(0.9);
+            Assert.False(GameManager.RunOver());
+            rig.RunSeconds(0.15);
+            Assert.True(GameManager.RunOver());
+        }
+        using (var rig = new RunRig())
+        {
+            rig.Start();
+            rig.Manager.OnLevelComplete.Invoke();
+            Assert.True(GameManager.RunOver());
+        }
+    }
+
+    [Fact]
     public void CrashAfterTheFinish_NeitherPausesNorReportsAFailure()
     {
         using var rig = new RunRig();

@@ -45,6 +45,36 @@ public class ScriptedControlMapTests
     }
 
     [Fact]
+    public void BrokenScriptGivenOnTheCommandLine_IsReportedOnce_AndEndsTheRunWithoutInput()
+    {
+        using var harness = new GameHarness();
+        string path = Path.Combine(harness.DataDir, "bad.txt");
+        File.WriteAllText(path, "0 Pedal 1\n0.5 Pedal maybe\n");
+        var errors = new List<string>();
+        void Collect(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error)
+                errors.Add(line);
+        }
+        Log.LineWritten += Collect;
+        Kavel.Game.Host.GameHost.InputScriptPath = path;
+        try
+        {
+            new SceneObject("InputManager").AddComponent<InputManager>();
+            harness.Step(5);
+            Assert.IsType<SilentControlMap>(InputManager.ActiveControl);
+            Assert.True(harness.Runtime.QuitRequested);
+            var error = Assert.Single(errors);
+            Assert.Contains("bad.txt:2", error);
+        }
+        finally
+        {
+            Kavel.Game.Host.GameHost.InputScriptPath = null;
+            Log.LineWritten -= Collect;
+        }
+    }
+
+    [Fact]
     public void ScriptClock_IsUnscaled_SoItRunsThroughACrashRunDown()
     {
         using var rig = new RunRig(60, control: RunRig.Script("3 Reset 1\n"));

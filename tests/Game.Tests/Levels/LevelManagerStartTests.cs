@@ -79,6 +79,40 @@ public class LevelManagerStartTests
         Assert.Equal(0, LevelManager.activeLevel);
     }
 
+    [Fact]
+    public void RealLevel_RunWaitsForTheLoad_AndARestartReloadsThroughTheLoader()
+    {
+        using var folder = new SaveTestFolder();
+        LevelCatalogue.SetEpisodes(null);
+        using var rt = new Runtime(new HeadlessBackend(60));
+        SaveManager.Initialise(null);
+        var episode = LevelCatalogue.Episodes[0];
+        LevelManager.activeEpisode = episode;
+        LevelManager.LoadLevel(1);
+        bool readyWhileLoading = false;
+        while (LevelManager.IsLoading && Time.UnscaledTime < 10)
+        {
+            rt.RunFrame();
+            readyWhileLoading |= LevelManager.IsLoading && Kavel.Game.Core.GameManager.Instance?.ReadyToStart == true;
+        }
+        Assert.False(LevelManager.IsLoading);
+        Assert.False(readyWhileLoading);
+        rt.RunFrame();
+        rt.RunFrame();
+        var gm = Kavel.Game.Core.GameManager.Instance!;
+        Assert.True(gm.ReadyToStart);
+        Assert.Equal(episode.levels[1].sceneName, SceneManager.GetActiveScene().Name);
+        Assert.Equal(episode.levels[1].sceneName, gm.LevelDef.sceneName);
+
+        gm.ResetLevel();
+        Assert.True(LevelManager.IsLoading);
+        Assert.True(RunUntilLoaded(rt, 10));
+        rt.RunFrame();
+        Assert.NotSame(gm, Kavel.Game.Core.GameManager.Instance);
+        Assert.Equal(1, LevelManager.activeLevel);
+        Assert.Equal(episode.levels[1].sceneName, SceneManager.GetActiveScene().Name);
+    }
+
     private static bool RunUntilLoaded(Runtime rt, double seconds)
     {
         double end = Time.UnscaledTime + seconds;

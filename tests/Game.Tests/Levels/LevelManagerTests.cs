@@ -46,7 +46,7 @@ public class LevelManagerTests
         LevelManager.LoadMainMenu();
         Assert.Same(fade, SceneFade.Instance);
         rig.FinishLoad();
-        Assert.Equal(1, SceneObject.FindObjectsOfType<SceneFade>().Count);
+        Assert.Single(SceneObject.FindObjectsOfType<SceneFade>());
     }
 
     [Fact]

@@ -70,7 +70,16 @@ public sealed class CoordinatorBikeHost(BikeController controller) : IBikeHost
 
     public void ToggleVis(bool visible) => controller.ToggleVis(visible);
 
-    public void TeleportCamera(bool hold) { }
+    public void TeleportCamera(bool hold)
+    {
+        var cam = Kavel.Game.Cameras.CameraController.Instance;
+        if (cam is null)
+            return;
+        if (hold)
+            cam.OverrideCamPos(cam.SideOffset(new Vector3(4f, 4f, 4f)), 70f, true, false, Vector2.Zero);
+        else
+            cam.ResetCamPos(false);
+    }
 
     public float CameraDistance(Vector3 point)
     {

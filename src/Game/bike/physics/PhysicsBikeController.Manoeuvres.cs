@@ -97,7 +97,8 @@ public sealed partial class PhysicsBikeController
                 float torque = (nose ? -4f : 4f) * airControlForce * v;
                 if (IsInverted)
                     torque = -torque;
-                RiderRB?.AddTorque(new Vector3(0f, 0f, torque), ForceMode.Impulse);
+                // About the bike's own z axis, so a rig turned to ride toward +x balances the same way.
+                RiderRB?.AddTorque(frameRB.Transform.Forward * torque, ForceMode.Impulse);
             }
             else
                 ReleaseCounterWeight(counter, savedDrag);

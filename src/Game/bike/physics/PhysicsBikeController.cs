@@ -253,5 +253,27 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
         }
 
         updateInterval = updateInterval >= 6 ? 0 : updateInterval + 1;
+        TrackRide();
+    }
+
+    /// <summary>Path length the frame has travelled since set-up, metres.</summary>
+    public float DistanceTravelled { get; private set; }
+
+    /// <summary>Highest frame speed since set-up, m/s.</summary>
+    public float TopSpeed { get; private set; }
+
+    private Vector3 lastFramePosition;
+    private bool rideTracked;
+
+    private void TrackRide()
+    {
+        var p = frameRB!.position;
+        if (rideTracked)
+            DistanceTravelled += Vector3.Distance(p, lastFramePosition);
+        lastFramePosition = p;
+        rideTracked = true;
+        float speed = frameRB.velocity.Length();
+        if (speed > TopSpeed)
+            TopSpeed = speed;
     }
 }
