@@ -24,8 +24,11 @@ public sealed partial class BikeGenerator : Behaviour, IBikeSpawner
 
     public RiderDef? rider;
 
-    /// <summary>The track runs toward +x: the rig (whose +x is the bike's rear) is turned half round.</summary>
-    public bool rideTowardPositiveX = true;
+    /// <summary>
+    /// The track runs toward +x: the rig (whose +x is the bike's rear) is turned half round. Off for
+    /// the shipped levels, which run toward −x.
+    /// </summary>
+    public bool rideTowardPositiveX;
     public SceneObject? bikeRig;
     public BikeConfiguration? bike;
     public BikePaint? paint;
