@@ -13,7 +13,6 @@ namespace Kavel.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[InProcess] // the bench assembly's name differs from its project's, which the out-of-process toolchain cannot find
 public class PhysicsStepBenchmark
 {
     private const float TrackHalfLength = 2000f;

@@ -5,6 +5,8 @@ using Kavel.Engine;
 using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
+using Kavel.Game.Levels;
+using Kavel.Game.Save;
 
 namespace Kavel.App;
 
@@ -65,9 +67,10 @@ public sealed class GameApp(AppOptions options)
 
     private string StartScene(Runtime runtime)
     {
+        LevelManager.Link();
         if (options.Level is not null)
-            throw new StartupException("--level needs level loading, which has not landed yet; use --scene");
-        string name = options.Scene ?? "Splash";
+            return StartLevel(options.Level);
+        string name = options.Scene ?? LevelManager.SplashScene;
         try
         {
             SceneManager.LoadScene(name);
@@ -86,20 +89,55 @@ public sealed class GameApp(AppOptions options)
         return SceneManager.GetActiveScene().Name;
     }
 
+    /// <summary>Loads a level the way level selection does: its episode becomes the active one.</summary>
+    private static string StartLevel(string level)
+    {
+        // The main menu normally loads the save; a level started directly needs it too.
+        SaveManager.Initialise(null);
+        LevelList? episode;
+        LevelDef? def;
+        try
+        {
+            (episode, def) = LevelCatalogue.FindLevel(level);
+        }
+        catch (ContentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        if (episode is null || def is null)
+        {
+            var known = LevelCatalogue.Episodes.SelectMany(ep => ep.levels ?? []).Where(l => l is not null).Select(l => l.sceneName);
+            throw new StartupException($"--level {level}: no such level in the catalogue (levels: {string.Join(", ", known)})");
+        }
+        if (!SceneManager.Exists(LevelManager.SCENE_ADDRESS_PREFIX + episode.assetBundleName + "/" + def.sceneName))
+            throw new StartupException($"--level {level}: the level's scene file Scenes/{def.sceneName}{SceneManager.SceneFileSuffix} is missing");
+        LevelManager.activeEpisode = episode;
+        LevelManager.LoadLevel(episode.GetLevelNumber(def));
+        return def.sceneName;
+    }
+
     private bool StopConditionMet()
     {
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
         if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
             return true;
-        return false;
+        // A headless ride ends with its run: at the finish, or a second after a crash.
+        return options.Headless && Kavel.Game.Core.GameManager.RunOver();
+    }
+
+    private static string? ActiveSceneName()
+    {
+        var name = LevelManager.IsLoading ? null : SceneManager.GetActiveScene()?.Name;
+        return string.IsNullOrEmpty(name) ? null : name;
     }
 
     private void WriteReport(Runtime runtime)
     {
         var report = new JsonObject
         {
-            ["scene"] = sceneName,
+            // The scene being played when the app ends: a start scene may have moved on (splash, level load).
+            ["scene"] = ActiveSceneName() ?? sceneName,
             ["edition"] = options.Edition.ToString().ToLowerInvariant(),
         };
         RunReport.Fill(report);

@@ -30,6 +30,19 @@ public static class Program
         GameHost.Edition = options.Edition;
         GameHost.InputScriptPath = options.Input;
         GameHost.RecordPath = options.Record;
+        if (options.Input is not null)
+        {
+            // A broken script fails here with its file and line, before any window or scene.
+            try
+            {
+                Kavel.Engine.Input.InputScript.Load(options.Input, Kavel.Game.Input.InputActions.IsKnown);
+            }
+            catch (Kavel.Engine.Input.InputScriptException e)
+            {
+                Console.Error.WriteLine($"kavel: {e.Message}");
+                return 2;
+            }
+        }
         try
         {
             return new GameApp(options).Run();

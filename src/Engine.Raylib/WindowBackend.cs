@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kavel.Engine.Raylib.Rendering;
+using Kavel.Engine.Raylib.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -16,9 +17,11 @@ public sealed class WindowBackend : IBackend
     private readonly WindowOptions options;
     private readonly IReadOnlyList<IWindowDevice> devices;
     private readonly RaylibRenderer renderer = new();
+    private UiRenderer? ui;
     private readonly Stopwatch clock = new();
     private double lastTime;
     private bool started;
+    private bool devicesStarted;
     private bool screenshotTaken;
     private string? requestedScreenshot;
 
@@ -60,10 +63,21 @@ public sealed class WindowBackend : IBackend
         RL.SetWindowMinSize(320, 180);
         if (options.FullScreen)
             SetFullScreen(true);
-        renderer.Init(options.Msaa ? 4 : 0);
+        try
+        {
+            renderer.Init(options.Msaa ? 4 : 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A driver that cannot compile our shaders cannot show the game: close and say why.
+            Dispose();
+            throw new WindowUnavailableException($"the renderer could not start: {e.Message}");
+        }
+        ui = new UiRenderer(renderer.Fonts);
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
             devices[di].Start();
+        devicesStarted = true;
         clock.Start();
         lastTime = 0;
     }
@@ -91,6 +105,7 @@ public sealed class WindowBackend : IBackend
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
         renderer.Render(w, h);
+        ui?.Draw(w, h);
         string? shot = requestedScreenshot;
         if (shot is null && !screenshotTaken && options.ScreenshotPath is not null && Time.FrameCount >= options.ScreenshotFrame)
         {
@@ -155,8 +170,11 @@ public sealed class WindowBackend : IBackend
         if (!started)
             return;
         started = false;
-        for (int di = 0; di < devices.Count; di++)
-            devices[di].Stop();
+        if (devicesStarted)
+            for (int di = 0; di < devices.Count; di++)
+                devices[di].Stop();
+        devicesStarted = false;
+        ui?.Dispose();
         renderer.Dispose();
         RL.CloseWindow();
     }

@@ -36,12 +36,12 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             ["Italic.ttf", "DejaVuSans-Oblique.ttf"],
             ["BoldItalic.ttf", "DejaVuSans-BoldOblique.ttf"],
         ];
-        // Latin-1 plus the few typographic marks texts use.
+        // Latin-1, the French ligatures and the quotes and marks our languages use.
         var codepoints = new List<int>();
         for (int c = 32; c < 256; c++)
             if (c < 127 || c >= 160)
                 codepoints.Add(c);
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193]);
+        codepoints.AddRange([0x152, 0x153, 0x201A, 0x201E, 0x2039, 0x203A, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193]);
         var cps = codepoints.ToArray();
         for (int i = 0; i < 4; i++)
         {

@@ -37,8 +37,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (entry.Version != mesh.Version)
         {
             Release(entry);
-            Upload(mesh, entry);
             entry.Version = mesh.Version;
+            try
+            {
+                Upload(mesh, entry);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A broken mesh is skipped (and reported once per change) rather than ending the game mid-frame.
+                Log.Error($"GpuMeshCache :: not drawing mesh '{mesh.Name}': {e.Message}");
+            }
         }
         return entry;
     }

@@ -41,7 +41,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return e.Texture;
     }
 
-    private static RTexture Upload(Texture2D t)
+    /// <summary>Uploads a texture outside the cache (the caller unloads it).</summary>
+    public static RTexture Upload(Texture2D t)
     {
         uint id;
         fixed (Color32* p = t.Pixels)

@@ -9,25 +9,49 @@ namespace Kavel.Engine.Raylib.Rendering;
 
 internal sealed partial class RaylibRenderer
 {
-    private readonly List<Label> labelOrder = new();
+    private readonly List<ScreenElement> overlayOrder = new();
 
-    private void DrawLabels(int width, int height)
+    /// <summary>Labels and images over the finished frame, in sorting order (stable for equal orders).</summary>
+    private void DrawOverlay(int width, int height)
     {
-        var labels = RenderRegistry.Labels;
-        if (labels.Count == 0)
+        var elements = RenderRegistry.ScreenElements;
+        if (elements.Count == 0)
             return;
-        labelOrder.Clear();
-        for (int i = 0; i < labels.Count; i++)
+        overlayOrder.Clear();
+        for (int i = 0; i < elements.Count; i++)
         {
-            var l = labels[i];
-            int at = labelOrder.Count;
-            while (at > 0 && labelOrder[at - 1].SortingOrder > l.SortingOrder)
+            var e = elements[i];
+            int at = overlayOrder.Count;
+            while (at > 0 && overlayOrder[at - 1].SortingOrder > e.SortingOrder)
                 at--;
-            labelOrder.Insert(at, l);
+            overlayOrder.Insert(at, e);
         }
-        float fontScale = Label.FontScale(height);
-        for (int i = 0; i < labelOrder.Count; i++)
-            DrawLabel(labelOrder[i], width, height, fontScale);
+        float fontScale = ScreenElement.FontScale(height);
+        for (int i = 0; i < overlayOrder.Count; i++)
+        {
+            if (overlayOrder[i] is Label label)
+                DrawLabel(label, width, height, fontScale);
+            else if (overlayOrder[i] is ScreenImage image)
+                DrawImage(image, width, height);
+        }
+    }
+
+    private void DrawImage(ScreenImage image, int width, int height)
+    {
+        if (image.Color.A <= 0)
+            return;
+        var rect = image.FittedRect(image.ScreenRect(width, height));
+        var dest = new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (image.Texture is null)
+        {
+            RL.DrawRectangleRec(dest, ToRaylib(image.Color));
+            return;
+        }
+        var tex = textures.Get(image.Texture);
+        var uv = image.UvRect;
+        // Texture rows run bottom-up (v up); a negative source height flips them upright on screen.
+        var source = new Raylib_cs.Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
+        RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, ToRaylib(image.Color));
     }
 
     private void DrawLabel(Label label, int width, int height, float fontScale)
@@ -35,18 +59,18 @@ internal sealed partial class RaylibRenderer
         var rect = label.ScreenRect(width, height);
         if (label.BackgroundColor.A > 0)
             RL.DrawRectangleRec(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(label.BackgroundColor));
-        if (label.PlainText.Length == 0)
+        if (label.PlainSpan.Length == 0)
             return;
         float size = label.FontSize * fontScale;
         var key = (label.Version, width, height, size, label.Alignment, label.WordWrap, label.Rect);
         if (label.LayoutKey != key)
         {
-            TextLayout.Layout(label.PlainText, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
+            TextLayout.Layout(label.PlainSpan, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
             label.LayoutKey = key;
         }
         var runs = label.Runs;
         var placed = label.Placed;
-        var text = label.PlainText.AsSpan();
+        var text = label.PlainSpan;
         if (label.Shadow)
         {
             float off = MathF.Max(1f, size / 16f);

@@ -40,7 +40,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     // Lit shader uniform locations.
     private int lBaseColor, lUv, lTexStrength, lEmission, lGloss, lLit, lReceive, lSunDir, lSunColor, lShadowStrength,
-        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
+        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lDoubleSided, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
     private int sCamRight, sCamUp, sCamForward, sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
 
     private void CacheLocations()
@@ -68,6 +68,7 @@ internal sealed unsafe partial class RaylibRenderer
         lLightVP = lit.Loc("lightVP");
         lShadowMap = lit.Loc("shadowMap");
         lPaintOn = lit.Loc("paintOn");
+        lDoubleSided = lit.Loc("doubleSided");
         lPaintBase = lit.Loc("paintBase");
         lPaintR = lit.Loc("paintR");
         lPaintG = lit.Loc("paintG");
@@ -89,49 +90,6 @@ internal sealed unsafe partial class RaylibRenderer
 
     private static Vector3 SunColor(Light? sun) => sun is null ? Vector3.Zero : GlMath.Linear(sun.Color) * sun.Intensity;
 
-    private void RenderShadows(Camera camera)
-    {
-        var sun = Light.Sun;
-        if (sun is null || !sun.Shadows || shadow.Framebuffer == 0 || !QualitySettings.Shadows)
-            return;
-        var dir = SunDirection(sun);
-        shadow.Fit(camera.Transform.Position, camera.Transform.Forward, dir, MathF.Min(RenderSettings.ShadowDistance, camera.FarClipPlane));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadow.Framebuffer);
-        Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(shadow.Projection);
-        Rlgl.SetMatrixModelView(shadow.View);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling(); // open meshes (planes, thin props) must still throw shadows
-        var list = RenderRegistry.Renderers;
-        var centre = shadow.Centre;
-        float reach = shadow.Radius * 1.5f + 150f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not MeshRenderer r || !r.CastShadows || r.SharedMaterial.IsTransparent)
-                continue;
-            var mesh = r.Mesh;
-            if (mesh is null)
-                continue;
-            var b = r.Bounds;
-            if (Vector3.Distance(b.Center, centre) - b.Extents.Length() > reach)
-                continue;
-            var gpu = meshes.Get(mesh);
-            var model = GlMath.Model(r.Transform.LocalToWorld);
-            foreach (var part in gpu.Parts)
-            {
-                RL.DrawMesh(part, depthMaterial, model);
-                RenderStats.DrawCalls++;
-                RenderStats.Triangles += part.TriangleCount;
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        shadowsValid = true;
-    }
-
     private void RenderCamera(Camera camera, int screenWidth, int screenHeight)
     {
         var rect = camera.Rect;
@@ -149,12 +107,11 @@ internal sealed unsafe partial class RaylibRenderer
         scene.Ensure(vw, vh);
 
         float aspect = vw / (float)vh;
-        var t = camera.Transform;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
 
-        int samples = Math.Min(Samples, QualitySettings.AntiAliasingSamples);
+        int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
         bool multisampled = samples > 1 && state.Msaa.Ensure(vw, vh, samples);
         if (!multisampled && samples > 1)
             Samples = 0; // the driver refused: stay without for the rest of the run
@@ -365,6 +322,9 @@ internal sealed unsafe partial class RaylibRenderer
             lit.Set(lPaintG, GlMath.Linear4(mat.GetColor(Material.PaintColorG)));
             lit.Set(lPaintB, GlMath.Linear4(mat.GetColor(Material.PaintColorB)));
         }
+        lit.Set(lDoubleSided, mat.DoubleSided ? 1f : 0f);
+        if (mat.DoubleSided)
+            Rlgl.DisableBackfaceCulling();
         litMaterial.Maps[0].Texture = textures.Get(tex);
         litMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         var parts = item.Gpu.Parts;
@@ -374,6 +334,8 @@ internal sealed unsafe partial class RaylibRenderer
             RenderStats.DrawCalls++;
             RenderStats.Triangles += parts[p].TriangleCount;
         }
+        if (mat.DoubleSided)
+            Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSky(Camera camera, float aspect, Vector3 sunDir, Vector3 sunColor, PostProcessLayer? layer)

@@ -13,8 +13,11 @@ internal sealed unsafe partial class RaylibRenderer
     private sealed class TextMeshCache
     {
         public int Version = -1;
-        public string Plain = "";
+        public char[] Buffer = new char[32];
+        public int Length;
         public readonly List<TextStyleRun> Runs = new();
+
+        public ReadOnlySpan<char> Plain => Buffer.AsSpan(0, Length);
     }
 
     private readonly ConditionalWeakTable<TextMesh, TextMeshCache> textCaches = new();
@@ -100,7 +103,7 @@ internal sealed unsafe partial class RaylibRenderer
             var cache = textCaches.GetValue(tm, static _ => new TextMeshCache());
             if (cache.Version != tm.Version)
             {
-                cache.Plain = RichText.Parse(tm.Text, cache.Runs);
+                cache.Length = RichText.ParseInto(tm.Text, ref cache.Buffer, cache.Runs);
                 cache.Version = tm.Version;
             }
             Matrix4x4 world;
@@ -124,7 +127,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DrawText3D(TextMesh tm, TextMeshCache cache, in Matrix4x4 world, float fog, Vector4 fogColor)
     {
-        string plain = cache.Plain;
+        var plain = cache.Plain;
         float lineHeight = tm.LineHeight;
         // Measure lines (in metres) for anchoring and alignment.
         MeasureBlock(cache, lineHeight, out int lines, out float widest);
@@ -140,9 +143,8 @@ internal sealed unsafe partial class RaylibRenderer
         int start = 0;
         for (int line = 0; line < lines; line++)
         {
-            int end = plain.IndexOf('\n', start);
-            if (end < 0)
-                end = plain.Length;
+            int end = plain[start..].IndexOf('\n');
+            end = end < 0 ? plain.Length : start + end;
             float lw = MeasureLine(cache, start, end, lineHeight);
             float penX = originX + (align == 0 ? 0 : align == 1 ? (blockW - lw) * 0.5f : blockW - lw);
             for (int k = start; k < end; k++)
@@ -201,15 +203,14 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void MeasureBlock(TextMeshCache cache, float lineHeight, out int lines, out float widest)
     {
-        string plain = cache.Plain;
+        var plain = cache.Plain;
         int start = 0;
         lines = 0;
         widest = 0;
         while (true)
         {
-            int end = plain.IndexOf('\n', start);
-            if (end < 0)
-                end = plain.Length;
+            int end = plain[start..].IndexOf('\n');
+            end = end < 0 ? plain.Length : start + end;
             widest = MathF.Max(widest, MeasureLine(cache, start, end, lineHeight));
             lines++;
             if (end >= plain.Length)

@@ -86,9 +86,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 a = a * a * (3 - 2 * a);
                 tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
-        var cache = new GpuTextureCache();
-        var gpu = cache.Get(tex); // kept for the renderer's lifetime; the cache object is dropped on purpose
-        return gpu;
+        return GpuTextureCache.Upload(tex);
     }
 
     /// <summary>Draws the frame into the back buffer (the caller ends the frame).</summary>
@@ -107,7 +105,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
             RenderCamera(cameras[i], width, height);
         Begin2D(width, height);
-        DrawLabels(width, height);
+        DrawOverlay(width, height);
         Rlgl.DrawRenderBatchActive();
         if (frame % 300 == 0)
         {

@@ -60,6 +60,7 @@ internal static class Shaders
         uniform vec4 fogParams;
         uniform vec4 pointPos[4];
         uniform vec4 pointColor[4];
+        uniform float doubleSided;
         uniform float paintOn;
         uniform vec4 paintBase;
         uniform vec4 paintR;
@@ -126,6 +127,8 @@ internal static class Shaders
                 base = mix(vec4(1.0), tex, texStrength) * baseColor * fragColor;
             }
             vec3 n = normalize(fragNormal);
+            // With z mirrored, GL's front faces are the engine's back faces.
+            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
             vec3 color;
             if (lit > 0.5)
             {

@@ -15,6 +15,9 @@ public interface IRuntimeSystem
     /// <summary>After all physics steps of the frame, before Update (pose interpolation).</summary>
     void AfterPhysics(float interpolation) { }
 
+    /// <summary>After Update and the frame routines, before LateUpdate (animation poses).</summary>
+    void AfterUpdate() { }
+
     /// <summary>After LateUpdate, before drawing.</summary>
     void LateFrame() { }
 

@@ -7,7 +7,8 @@ namespace Kavel.Engine;
 /// <remarks>
 /// One runtime exists at a time (<see cref="Current"/>); game code reaches the engine's static
 /// facades through it. Each frame: backend poll, Start of new behaviours, physics steps
-/// (FixedUpdate, physics-step routines, systems), Update, frame routines, LateUpdate, systems'
+/// (FixedUpdate, physics-step routines, systems), Update, frame routines, systems' after-update
+/// (animation), LateUpdate, systems'
 /// late frame, draw, deferred destroys and end-of-frame actions.
 /// </remarks>
 public sealed class Runtime : IDisposable
@@ -150,6 +151,8 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
         Routines.Frame();
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].AfterUpdate();
         Lifecycle.RunLateUpdate();
         for (int i = 0; i < systems.Count; i++)
             systems[i].LateFrame();

@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
     internal int RegisteredLayer;
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
 
     /// <summary>Whether the collider takes part in physics. A disabled collider neither collides nor reports.</summary>
     public bool enabled
@@ -59,14 +61,18 @@ public abstract class Collider : Component
     public PhysicMaterial? material
     {
         get => materialValue;
-        set => materialValue = value;
+        set
+        {
+            materialValue = value;
+            ApplyMaterial();
+        }
     }
 
     /// <summary>The shared material (the same object as <see cref="material"/>).</summary>
     public PhysicMaterial? sharedMaterial
     {
         get => materialValue;
-        set => materialValue = value;
+        set => material = value;
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -101,6 +107,17 @@ public abstract class Collider : Component
             }
             return (box.Min, box.Max);
         }
+    }
+
+    /// <summary>Gives the solver body this collider's surface values (the pair filter refines them per contact).</summary>
+    internal void ApplyMaterial()
+    {
+        var body = Body?.J ?? StaticBody;
+        if (body is null)
+            return;
+        var m = EffectiveMaterial;
+        body.Friction = m.Friction;
+        body.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
     }
 
     internal void DropContacts()

@@ -153,32 +153,59 @@ public sealed class ConfigurableJoint : Joint
             }
         }
 
-        bool lockX = axm == ConfigurableJointMotion.Locked, lockY = aym == ConfigurableJointMotion.Locked, lockZ = azm == ConfigurableJointMotion.Locked;
-        if (lockX && lockY && lockZ)
+        BuildAngular(world, ownBody, connectedBody, axesW);
+    }
+
+    private void BuildAngular(Jitter2.World world, RigidBody ownBody, RigidBody connectedBody, Vector3[] axesW)
+    {
+        var motions = new[] { axm, aym, azm };
+        int locked = 0, open = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            if (motions[i] == ConfigurableJointMotion.Locked)
+                locked++;
+            else
+                open = i;
+        }
+        if (locked == 3)
+        {
             Add<FixedAngle>(world, ownBody, connectedBody).Initialize();
-        else if (lockY && lockZ)
-        {
-            var limit = axm == ConfigurableJointMotion.Limited
-                ? AngularLimit.FromDegree(MathF.Min(lowX.limit, highX.limit), MathF.Max(lowX.limit, highX.limit))
-                : AngularLimit.Full;
-            Add<HingeAngle>(world, ownBody, connectedBody).Initialize(axesW[0], limit);
+            return;
         }
-        else
+        if (locked == 2)
         {
-            if (axm != ConfigurableJointMotion.Free)
-            {
-                var limit = lockX ? AngularLimit.Fixed
-                    : AngularLimit.FromDegree(MathF.Min(lowX.limit, highX.limit), MathF.Max(lowX.limit, highX.limit));
-                Add<TwistAngle>(world, ownBody, connectedBody).Initialize(axesW[0], axesW[0], limit);
-            }
-            if (aym != ConfigurableJointMotion.Free || azm != ConfigurableJointMotion.Free)
-            {
-                // One cone holds the swing of joint x; it takes the tighter of the y and z limits.
-                float swing = MathF.Min(aym == ConfigurableJointMotion.Free ? 180f : lockY ? 0f : MathF.Abs(yLimit.limit),
-                                        azm == ConfigurableJointMotion.Free ? 180f : lockZ ? 0f : MathF.Abs(zLimit.limit));
-                Add<ConeLimit>(world, ownBody, connectedBody).Initialize(axesW[0], AngularLimit.FromDegree(0f, MathF.Max(swing, 0.01f)));
-            }
+            // One axis turns: a hinge about it.
+            Add<HingeAngle>(world, ownBody, connectedBody).Initialize(axesW[open], AngleLimit(open));
+            return;
         }
+        for (int i = 0; i < 3; i++)
+            if (motions[i] == ConfigurableJointMotion.Locked)
+                Add<TwistAngle>(world, ownBody, connectedBody).Initialize(axesW[i], axesW[i], AngularLimit.Fixed);
+        if (axm == ConfigurableJointMotion.Limited)
+            Add<TwistAngle>(world, ownBody, connectedBody).Initialize(axesW[0], axesW[0], AngleLimit(0));
+        if (aym == ConfigurableJointMotion.Limited || azm == ConfigurableJointMotion.Limited)
+        {
+            // One cone holds the swing of joint x; it takes the tighter of the y and z limits.
+            float swing = MathF.Min(aym == ConfigurableJointMotion.Limited ? MathF.Abs(yLimit.limit) : 180f,
+                                    azm == ConfigurableJointMotion.Limited ? MathF.Abs(zLimit.limit) : 180f);
+            Add<ConeLimit>(world, ownBody, connectedBody).Initialize(axesW[0], AngularLimit.FromDegree(0f, MathF.Max(swing, 0.01f)));
+        }
+    }
+
+    /// <summary>The solver limit of one angular axis: free turns fully; x uses its low and high limits, y and z ± theirs.</summary>
+    private AngularLimit AngleLimit(int axis)
+    {
+        var motion = axis == 0 ? axm : axis == 1 ? aym : azm;
+        if (motion != ConfigurableJointMotion.Limited)
+            return AngularLimit.Full;
+        if (axis == 0)
+        {
+            // The solver measures the angle the other way round from this joint's rotations.
+            float lo = MathF.Min(lowX.limit, highX.limit), hi = MathF.Max(lowX.limit, highX.limit);
+            return AngularLimit.FromDegree(-hi, -lo);
+        }
+        float l = MathF.Abs(axis == 1 ? yLimit.limit : zLimit.limit);
+        return AngularLimit.FromDegree(-l, l);
     }
 
     protected override void AnchorMoved()

@@ -20,8 +20,41 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     // Terrain is a mesh of triangles: the edge filter stops wheels catching on the seams between them.
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-        Allowed(shapeA, shapeB) && edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var ca = owner.ColliderOf(shapeA.ShapeId);
+        var cb = owner.ColliderOf(shapeB.ShapeId);
+        if (ca is not null && cb is not null)
+        {
+            if (!owner.MayCollide(ca, cb, triggersToo: false))
+                return false;
+            SurfaceForPair(ca, cb, shapeA.RigidBody, shapeB.RigidBody);
+        }
+        return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    /// <summary>
+    /// The solver takes a contact's friction and bounciness from its two bodies at the moment the
+    /// contact is made, which is right after this filter: giving both bodies the pair's combined
+    /// values here makes every contact use the materials' combine rules, from its first instant.
+    /// </summary>
+    private static void SurfaceForPair(Collider a, Collider b, Jitter2.Dynamics.RigidBody? ba, Jitter2.Dynamics.RigidBody? bb)
+    {
+        var ma = a.EffectiveMaterial;
+        var mb = b.EffectiveMaterial;
+        float friction = PhysicMaterial.Combine(ma.Friction, ma.frictionCombine, mb.Friction, mb.frictionCombine);
+        float bounce = Math.Clamp(PhysicMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
+        if (ba is not null)
+        {
+            ba.Friction = friction;
+            ba.Restitution = bounce;
+        }
+        if (bb is not null)
+        {
+            bb.Friction = friction;
+            bb.Restitution = bounce;
+        }
+    }
 
     private bool Allowed(RigidBodyShape a, RigidBodyShape b)
     {

@@ -10,14 +10,24 @@ public sealed partial class PhysicsWorld
 {
     private enum Phase : byte { Enter, Stay, Exit }
 
-    private readonly record struct PairEvent(Collider A, Collider B, Phase Phase, Arbiter? Arbiter);
+    private readonly record struct PairEvent(Collider A, Collider B, Phase Phase, Arbiter? Arbiter, ulong Key1 = 0, ulong Key2 = 0);
 
     private Dictionary<long, (Collider A, Collider B)> triggersNow = new();
     private Dictionary<long, (Collider A, Collider B)> triggersBefore = new();
     private readonly List<PairEvent> triggerEvents = new();
     private readonly List<PairEvent> collisionEvents = new();
     private readonly List<PairEvent> dispatching = new();
-    private readonly Dictionary<long, int> arbiterCounts = new();
+    private struct ContactPair
+    {
+        public int Arbiters;
+        public Collider A, B;
+    }
+
+    // Collider pairs in contact, with how many shape-pair arbiters hold them together.
+    private readonly Dictionary<long, ContactPair> contactPairs = new();
+    // Pairs whose shapes were rebuilt while touching: a fresh arbiter in the next step continues them silently.
+    private readonly Dictionary<long, ContactPair> carriedPairs = new();
+    private bool muteContacts;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Behaviour> receivers = new();
     private readonly ContactPoint[] contactScratch = new ContactPoint[4];
@@ -28,37 +38,62 @@ public sealed partial class PhysicsWorld
     // Each arbiter is reported through both of its bodies; the first report counts.
     private void OnBeginCollide(Arbiter a)
     {
-        if (!begunThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
+        if (muteContacts || !begunThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
             return;
         ref var data = ref a.Handle.Data;
-        var ma = ca.EffectiveMaterial;
-        var mb = cb.EffectiveMaterial;
-        data.Friction = PhysicMaterial.Combine(ma.Friction, ma.frictionCombine, mb.Friction, mb.frictionCombine);
-        data.Restitution = Math.Clamp(PhysicMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
         long key = PairKey(ca.Id, cb.Id);
-        arbiterCounts.TryGetValue(key, out int n);
-        arbiterCounts[key] = n + 1;
-        if (n == 0)
-            collisionEvents.Add(new PairEvent(ca, cb, Phase.Enter, a));
+        if (contactPairs.TryGetValue(key, out var pair))
+        {
+            pair.Arbiters++;
+            contactPairs[key] = pair;
+            return;
+        }
+        contactPairs[key] = new ContactPair { Arbiters = 1, A = ca, B = cb };
+        if (!carriedPairs.Remove(key))
+            collisionEvents.Add(new PairEvent(ca, cb, Phase.Enter, a, data.Key.Key1, data.Key.Key2));
     }
 
     private void OnEndCollide(Arbiter a)
     {
-        if (!endedThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
+        if (muteContacts || !endedThisStep.Add(a) || !Resolve(a, out var ca, out var cb))
             return;
         long key = PairKey(ca.Id, cb.Id);
-        if (!arbiterCounts.TryGetValue(key, out int n))
+        if (!contactPairs.TryGetValue(key, out var pair))
             return;
-        if (n > 1)
+        if (pair.Arbiters > 1)
         {
-            arbiterCounts[key] = n - 1;
+            pair.Arbiters--;
+            contactPairs[key] = pair;
             return;
         }
-        arbiterCounts.Remove(key);
+        contactPairs.Remove(key);
         for (int i = 0; i < collisionEvents.Count; i++)
             if (collisionEvents[i].Arbiter == a)
                 collisionEvents[i] = collisionEvents[i] with { Arbiter = null };
         collisionEvents.Add(new PairEvent(ca, cb, Phase.Exit, null));
+    }
+
+    /// <summary>Before a collider's shapes are rebuilt: its open contact pairs carry over to the new shapes.</summary>
+    private void CarryContacts(Collider c)
+    {
+        foreach (var kv in contactPairs)
+            if (kv.Value.A == c || kv.Value.B == c)
+            {
+                var pair = kv.Value;
+                pair.Arbiters = 0;
+                carriedPairs[kv.Key] = pair;
+                contactPairs.Remove(kv.Key);
+            }
+    }
+
+    /// <summary>Carried pairs that found no new contact in the step have ended.</summary>
+    private void EndUncarriedPairs()
+    {
+        if (carriedPairs.Count == 0)
+            return;
+        foreach (var kv in carriedPairs)
+            collisionEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
+        carriedPairs.Clear();
     }
 
     /// <summary>The colliders of an arbiter, the first one on the arbiter's first body.</summary>
@@ -81,7 +116,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets a collider's pairs; surviving partners of trigger pairs get their exit.</summary>
     private void ForgetContacts(Collider c)
     {
-        foreach (var kv in triggersBefore)
+        // The pairs found by the last step are the ones still open; older ones have had their exit.
+        foreach (var kv in triggersNow)
             if (kv.Value.A == c || kv.Value.B == c)
                 triggerEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
         RemoveWhere(triggersBefore, c);
@@ -89,18 +125,14 @@ public sealed partial class PhysicsWorld
         for (int i = collisionEvents.Count - 1; i >= 0; i--)
             if (collisionEvents[i].A == c || collisionEvents[i].B == c)
                 collisionEvents[i] = collisionEvents[i] with { Arbiter = null };
-        if (arbiterCounts.Count == 0)
-            return;
-        List<long>? drop = null;
-        foreach (var kv in arbiterCounts)
-        {
-            int hi = (int)(kv.Key >> 32), lo = (int)(kv.Key & 0xffffffff);
-            if (hi == c.Id || lo == c.Id)
-                (drop ??= new List<long>()).Add(kv.Key);
-        }
-        if (drop is not null)
-            foreach (var k in drop)
-                arbiterCounts.Remove(k);
+        // Open contacts end with the collider; its partners get their exit with the next step's reports.
+        foreach (var map in new[] { contactPairs, carriedPairs })
+            foreach (var kv in map)
+                if (kv.Value.A == c || kv.Value.B == c)
+                {
+                    collisionEvents.Add(new PairEvent(kv.Value.A, kv.Value.B, Phase.Exit, null));
+                    map.Remove(kv.Key);
+                }
     }
 
     private static void RemoveWhere(Dictionary<long, (Collider A, Collider B)> map, Collider c)
@@ -232,6 +264,7 @@ public sealed partial class PhysicsWorld
     {
         begunThisStep.Clear();
         endedThisStep.Clear();
+        EndUncarriedPairs();
         if (collisionEvents.Count == 0)
             return;
         dispatching.Clear();
@@ -253,7 +286,7 @@ public sealed partial class PhysicsWorld
         CollectReceivers(to);
         if (receivers.Count == 0)
             return;
-        var collision = BuildCollision(to, other, e.Arbiter, first);
+        var collision = BuildCollision(to, other, e.Arbiter, e.Key1, e.Key2, first);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -274,12 +307,13 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
     }
 
-    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, bool selfIsFirst)
+    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, ulong key1, ulong key2, bool selfIsFirst)
     {
         var selfVel = self.Body?.PreStepVelocity ?? Vector3.Zero;
         var otherVel = other.Body?.PreStepVelocity ?? Vector3.Zero;
         var collision = new Collision(other, self, otherVel - selfVel);
-        if (a is null)
+        // An earlier callback may have removed the contact (a collider disabled): read only a live arbiter.
+        if (a is null || !world.GetArbiter(key1, key2, out var live) || live != a)
             return collision;
         ref var data = ref a.Handle.Data;
         var b1 = a.Body1;

@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
     {
         var j = rb.J!;
         ReadBackTransform(rb, j);
+        RefreshCompound(rb);
         if (rb.isKinematic)
         {
             PrepareKinematic(rb, j, dt);

@@ -83,6 +83,8 @@ public sealed partial class Rigidbody
     /// <summary>Turns the body to <paramref name="target"/> over the next physics step (kinematic), or at once (dynamic).</summary>
     public void MoveRotation(Quaternion target)
     {
+        if (!IsFinite(target))
+            return;
         if (J is null || !kinematicValue)
         {
             rotation = target;

@@ -52,6 +52,8 @@ public sealed partial class Rigidbody : Component
         get => massValue;
         set
         {
+            if (!float.IsFinite(value))
+                return;
             massValue = value > 1e-7f ? value : 1e-7f;
             World?.UpdateMass(this);
         }
@@ -61,21 +63,21 @@ public sealed partial class Rigidbody : Component
     public float drag
     {
         get => dragValue;
-        set => dragValue = MathF.Max(0, value);
+        set => dragValue = float.IsFinite(value) ? MathF.Max(0, value) : dragValue;
     }
 
     /// <summary>Angular drag, applied like <see cref="drag"/> to the angular velocity.</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set => angularDragValue = MathF.Max(0, value);
+        set => angularDragValue = float.IsFinite(value) ? MathF.Max(0, value) : angularDragValue;
     }
 
     /// <summary>Largest angular speed in rad/s; faster spin is clamped before each step.</summary>
     public float maxAngularVelocity
     {
         get => maxAngularVelocityValue;
-        set => maxAngularVelocityValue = MathF.Max(0, value);
+        set => maxAngularVelocityValue = float.IsNaN(value) ? maxAngularVelocityValue : MathF.Max(0, value);
     }
 
     /// <summary>A kinematic body is moved by game code (<see cref="MovePosition"/>) and pushes dynamic bodies without being pushed.</summary>
@@ -209,6 +211,8 @@ public sealed partial class Rigidbody : Component
         get => J is null ? Transform.Position : (Vector3)J.Position - Vector3.Transform(comValue, (Quaternion)J.Orientation);
         set
         {
+            if (!IsFinite(value))
+                return;
             if (J is null)
             {
                 Transform.Position = value;
@@ -227,6 +231,8 @@ public sealed partial class Rigidbody : Component
         get => J is null ? Transform.Rotation : J.Orientation;
         set
         {
+            if (!IsFinite(value))
+                return;
             if (J is null)
             {
                 Transform.Rotation = value;
@@ -282,6 +288,9 @@ public sealed partial class Rigidbody : Component
     internal override void OnObjectDeactivated() => World?.RemoveBody(this);
 
     internal override void OnDestroyed() => World?.RemoveBody(this);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
 
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {

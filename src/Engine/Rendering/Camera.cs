@@ -127,6 +127,20 @@ public sealed class Camera : Behaviour
         return Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
     }
 
+    /// <summary>The ray from the camera through a screen pixel (origin bottom left), starting on the near plane.</summary>
+    public Ray ScreenPointToRay(Vector2 pixel)
+    {
+        var r = PixelRect;
+        var viewport = new Vector2(r.Width > 0 ? (pixel.X - r.X) / r.Width : 0.5f, r.Height > 0 ? (pixel.Y - r.Y) / r.Height : 0.5f);
+        var dir = ViewportPointToDirection(viewport);
+        float along = MathF.Max(Vector3.Dot(dir, Transform.Forward), 1e-6f);
+        return new Ray(Transform.Position + dir * (near / along), dir);
+    }
+
+    /// <summary>Whether the scene of this camera is drawn multisampled (when the quality level and driver allow).</summary>
+    /// <remarks>Off, edges are smoothed in the post chain instead (when the camera has a post layer with anti-aliasing on).</remarks>
+    public bool AllowMsaa { get; set; } = true;
+
     /// <summary>True when a renderer's layer is in the culling mask.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 

@@ -1,25 +1,55 @@
 namespace Kavel.Engine.Rendering;
 
 /// <summary>A colour (with alpha) that varies over 0…1, by linear blending between keys.</summary>
+/// <remarks>Authored as its <see cref="Keys"/>; a gradient without keys is constant white.</remarks>
 public sealed class Gradient
 {
-    private readonly float[] times;
-    private readonly Color[] colors;
+    private float[] times = [0f];
+    private Color[] colors = [Color.White];
+
+    /// <summary>Constant white.</summary>
+    public Gradient()
+    {
+    }
 
     /// <summary>A gradient through <paramref name="keys"/> (time 0…1, colour); keys are sorted by time.</summary>
     public Gradient(params (float Time, Color Color)[] keys)
     {
         if (keys.Length == 0)
             throw new ArgumentException("A gradient needs at least one key.", nameof(keys));
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        times = new float[sorted.Length];
-        colors = new Color[sorted.Length];
-        for (int i = 0; i < sorted.Length; i++)
+        Keys = keys.Select(k => new GradientKey(k.Time, k.Color)).ToArray();
+    }
+
+    /// <summary>The keys in time order. Setting sorts them and clamps times to 0…1; an empty set means constant white.</summary>
+    public GradientKey[] Keys
+    {
+        get
         {
-            if (!float.IsFinite(sorted[i].Time))
-                throw new ArgumentException("Gradient key times must be finite.", nameof(keys));
-            times[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
-            colors[i] = sorted[i].Color;
+            var keys = new GradientKey[times.Length];
+            for (int i = 0; i < keys.Length; i++)
+                keys[i] = new GradientKey(times[i], colors[i]);
+            return keys;
+        }
+        set
+        {
+            if (value is null || value.Length == 0)
+            {
+                times = [0f];
+                colors = [Color.White];
+                return;
+            }
+            var sorted = value.OrderBy(k => k.Time).ToArray();
+            var t = new float[sorted.Length];
+            var c = new Color[sorted.Length];
+            for (int i = 0; i < sorted.Length; i++)
+            {
+                if (!float.IsFinite(sorted[i].Time))
+                    throw new ArgumentException("Gradient key times must be finite.", nameof(value));
+                t[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
+                c[i] = sorted[i].Color;
+            }
+            times = t;
+            colors = c;
         }
     }
 

@@ -2,49 +2,66 @@ namespace Kavel.Engine.Rendering;
 
 /// <summary>Rich text drawn on top of the frame in a rectangle of the window.</summary>
 /// <remarks>
-/// <see cref="Rect"/> is in reference pixels of a <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>
-/// screen with (0, 0) at the top left; positions stretch with the window and sizes scale with its
-/// height, so a label keeps its place and proportion at any window size. Text may carry
-/// &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags (see <see cref="RichText"/>).
+/// Placed like every <see cref="ScreenElement"/>, so a label keeps its place and proportion at any
+/// window size. Text may carry &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags (see <see cref="RichText"/>).
 /// </remarks>
-public sealed class Label : Behaviour
+public sealed class Label : ScreenElement
 {
-    /// <summary>Width of the reference screen that label rectangles are given in.</summary>
-    public const float ReferenceWidth = 1280f;
-
-    /// <summary>Height of the reference screen that label rectangles are given in.</summary>
-    public const float ReferenceHeight = 720f;
-
-    private string text = "";
+    private string? text = "";
+    private char[] source = new char[16];
+    private int sourceLength;
+    private char[] plain = new char[16];
+    private int plainLength;
+    private string? plainString = "";
     private readonly List<TextStyleRun> runs = new();
-    private string plain = "";
+    private float fontSize = 24f;
 
     /// <summary>The text with its tags.</summary>
+    /// <remarks>Reading it after <see cref="SetText"/> makes a string once; setting the same text again does nothing.</remarks>
     public string Text
     {
-        get => text;
-        set
+        get => text ??= new string(source, 0, sourceLength);
+        set => SetText(value ?? "", value ?? "");
+    }
+
+    /// <summary>Sets the text from characters without making a string: for text that changes every frame.</summary>
+    /// <remarks>Allocates nothing once the label has held text this long.</remarks>
+    public void SetText(ReadOnlySpan<char> value) => SetText(value, null);
+
+    private void SetText(ReadOnlySpan<char> value, string? asString)
+    {
+        if (value.SequenceEqual(source.AsSpan(0, sourceLength)))
         {
-            value ??= "";
-            if (ReferenceEquals(value, text) || value == text)
-                return;
-            text = value;
-            Reparse();
+            text ??= asString;
+            return;
         }
+        if (source.Length < value.Length)
+            source = new char[Math.Max(value.Length, source.Length * 2)];
+        value.CopyTo(source);
+        sourceLength = value.Length;
+        text = asString;
+        Reparse();
     }
 
     private void Reparse()
     {
-        // Whole-label bold is parsed as a bold run so layout measures the bold face.
-        plain = RichText.Parse(bold ? "<b>" + text + "</b>" : text, runs);
+        plainLength = RichText.ParseInto(source.AsSpan(0, sourceLength), ref plain, runs);
+        plainString = null;
+        if (bold)
+        {
+            // Whole-label bold marks every run bold so layout measures the bold face.
+            for (int i = 0; i < runs.Count; i++)
+                runs[i] = runs[i] with { Bold = true };
+        }
         Version++;
     }
 
-    /// <summary>Where the text goes, in reference pixels from the top left.</summary>
-    public Rect Rect { get; set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
-
     /// <summary>Font size in reference pixels.</summary>
-    public float FontSize { get; set; } = 24f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = float.IsFinite(value) && value > 0 ? value : fontSize;
+    }
 
     /// <summary>Colour of text without a colour tag.</summary>
     public Color Color { get; set; } = Color.White;
@@ -75,11 +92,11 @@ public sealed class Label : Behaviour
     /// <summary>A box filled behind the rectangle when its alpha is above 0.</summary>
     public Color BackgroundColor { get; set; } = Color.Clear;
 
-    /// <summary>Labels draw in rising order.</summary>
-    public int SortingOrder { get; set; }
+    /// <summary>The text without tags (made into a string when first read after a change).</summary>
+    public string PlainText => plainString ??= new string(plain, 0, plainLength);
 
-    /// <summary>The text without tags.</summary>
-    public string PlainText => plain;
+    /// <summary>The text without tags, without making a string.</summary>
+    public ReadOnlySpan<char> PlainSpan => plain.AsSpan(0, plainLength);
 
     /// <summary>Style runs over <see cref="PlainText"/>.</summary>
     public IReadOnlyList<TextStyleRun> Runs => runs;
@@ -87,22 +104,7 @@ public sealed class Label : Behaviour
     /// <summary>Increases whenever the text changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The rectangle in window pixels (top-left origin) for a window of the given size.</summary>
-    public Rect ScreenRect(int screenWidth, int screenHeight)
-    {
-        float sx = screenWidth / ReferenceWidth;
-        float sy = screenHeight / ReferenceHeight;
-        return new Rect(Rect.X * sx, Rect.Y * sy, Rect.Width * sx, Rect.Height * sy);
-    }
-
-    /// <summary>Scale from reference font pixels to window pixels.</summary>
-    public static float FontScale(int screenHeight) => screenHeight / ReferenceHeight;
-
     // Layout cache owned by the drawing code.
     internal readonly List<PlacedText> Placed = new();
     internal (int Version, int Width, int Height, float Size, TextAnchor Align, bool Wrap, Rect Rect) LayoutKey;
-
-    protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.Labels, this);
-
-    protected override void OnDisable() => RenderRegistry.Labels.Remove(this);
 }

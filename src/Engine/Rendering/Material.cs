@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavel.Engine.Scenes;
 
 namespace Kavel.Engine.Rendering;
 
@@ -11,8 +12,12 @@ namespace Kavel.Engine.Rendering;
 /// texture's red, green and blue, else the vertex colours) blends "_PaintColorR", "_PaintColorG"
 /// and "_PaintColorB" over the base colour. Other names are kept for game effects' own use
 /// ("_GlowColor", "_Direction"). Colours are authored display colours; drawing linearises them.
+/// As a data asset (".asset.json", "$type": "Material") it is authored through <see cref="Shader"/>,
+/// <see cref="Color"/>, <see cref="EmissionColor"/>, <see cref="Glossiness"/>, the texture scale and
+/// offset and a generated <see cref="Pattern"/>. Loaded materials are shared; copy one with the copy
+/// constructor before changing it for one object.
 /// </remarks>
-public sealed class Material
+public sealed class Material : DataAsset
 {
     /// <summary>Base colour of a paint material.</summary>
     public const string PaintBase = "_PaintBase";
@@ -31,8 +36,17 @@ public sealed class Material
     private readonly Dictionary<string, Texture2D?> textures = new();
     private readonly Dictionary<string, Vector4> vectors = new();
 
-    /// <summary>A lit white material.</summary>
-    public Material(string name = "Material", ShaderKind shader = ShaderKind.Lit)
+    private ProceduralPattern? pattern;
+    private bool patternBuilt;
+
+    /// <summary>A lit white material (the form a loaded asset starts from).</summary>
+    public Material()
+        : this("Material")
+    {
+    }
+
+    /// <summary>A white material of the given kind.</summary>
+    public Material(string name, ShaderKind shader = ShaderKind.Lit)
     {
         Name = name;
         Shader = shader;
@@ -48,17 +62,21 @@ public sealed class Material
         Name = source.Name;
         Shader = source.Shader;
         RenderQueueOffset = source.RenderQueueOffset;
+        DoubleSided = source.DoubleSided;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
+        pattern = source.pattern;
+        patternBuilt = source.patternBuilt;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
         foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
     }
 
-    public string Name { get; set; }
-
     public ShaderKind Shader { get; set; }
+
+    /// <summary>Draws both sides of each triangle (sky domes seen from inside, thin foliage cards).</summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>Draw order among transparent materials: higher draws later.</summary>
     public int RenderQueueOffset { get; set; }
@@ -73,11 +91,53 @@ public sealed class Material
         set => colors["_Color"] = value;
     }
 
-    /// <summary>The main texture "_MainTex", or null for plain colour.</summary>
+    /// <summary>The main texture "_MainTex", or null for plain colour; generated from <see cref="Pattern"/> on first use when unset.</summary>
     public Texture2D? MainTexture
     {
-        get => GetTexture("_MainTex");
+        get
+        {
+            if (!patternBuilt && pattern is not null && !textures.ContainsKey("_MainTex"))
+            {
+                patternBuilt = true;
+                textures["_MainTex"] = pattern.Build();
+            }
+            return GetTexture("_MainTex");
+        }
         set => SetTexture("_MainTex", value);
+    }
+
+    /// <summary>A generated main texture, used while no texture was set directly.</summary>
+    public ProceduralPattern? Pattern
+    {
+        get => pattern;
+        set
+        {
+            pattern = value;
+            patternBuilt = false;
+            if (textures.TryGetValue("_MainTex", out var t) && t is null)
+                textures.Remove("_MainTex");
+        }
+    }
+
+    /// <summary>Added light "_EmissionColor" (unlit glow).</summary>
+    public Color EmissionColor
+    {
+        get => GetColor("_EmissionColor");
+        set => SetColor("_EmissionColor", value);
+    }
+
+    /// <summary>Highlight sharpness and strength "_Glossiness", 0…1.</summary>
+    public float Glossiness
+    {
+        get => GetFloat("_Glossiness");
+        set => SetFloat("_Glossiness", value);
+    }
+
+    /// <summary>How much the texture shows over the plain colour "_TextureStrength", 0…1.</summary>
+    public float TextureStrength
+    {
+        get => GetFloat("_TextureStrength");
+        set => SetFloat("_TextureStrength", value);
     }
 
     /// <summary>Texture repeats per texture-coordinate unit (metres on generated shapes).</summary>

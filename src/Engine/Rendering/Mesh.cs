@@ -13,6 +13,8 @@ public sealed class Mesh
 {
     private Vector3[] vertices = [];
     private int[] triangles = [];
+    private Bounds bounds;
+    private bool boundsStale;
 
     /// <summary>Name for logs.</summary>
     public string Name { get; set; } = "Mesh";
@@ -48,8 +50,22 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>The local box around all vertices (recomputed by <see cref="RecalculateBounds"/>).</summary>
-    public Bounds Bounds { get; set; }
+    /// <summary>The local box around all vertices.</summary>
+    /// <remarks>Recomputed on first read after the vertices changed, unless set explicitly since.</remarks>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsStale)
+                RecalculateBounds();
+            return bounds;
+        }
+        set
+        {
+            bounds = value;
+            boundsStale = false;
+        }
+    }
 
     /// <summary>Increases on every change; drawing re-uploads a mesh whose version moved.</summary>
     public int Version { get; private set; }
@@ -61,14 +77,19 @@ public sealed class Mesh
     public int VertexCount => vertices.Length;
 
     /// <summary>Says that arrays were edited in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        boundsStale = true;
+    }
 
     /// <summary>Recomputes <see cref="Bounds"/> from the vertices.</summary>
     public void RecalculateBounds()
     {
+        boundsStale = false;
         if (vertices.Length == 0)
         {
-            Bounds = default;
+            bounds = default;
             return;
         }
         var min = vertices[0];
@@ -78,7 +99,7 @@ public sealed class Mesh
             min = Vector3.Min(min, vertices[i]);
             max = Vector3.Max(max, vertices[i]);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals: the area-weighted mean of the faces around each vertex.</summary>

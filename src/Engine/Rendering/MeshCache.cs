@@ -31,7 +31,7 @@ public static class MeshCache
     /// <summary>A plane facing +y.</summary>
     public static Mesh Plane(float width, float depth) => Get(PrimitiveType.Plane, new Vector4(width, depth, 0, 0), static k => MeshBuilder.Plane(k.X, k.Y, Math.Clamp((int)(k.X / 4), 1, 64), Math.Clamp((int)(k.Y / 4), 1, 64)));
 
-    /// <summary>The unit-sized mesh of a primitive (box 1 m, sphere diameter 1 m, cylinder and capsule 2 m tall like the usual primitives).</summary>
+    /// <summary>The unit-sized mesh of a primitive (scale it with the transform) (box 1 m, sphere diameter 1 m, cylinder and capsule 2 m tall like the usual primitives).</summary>
     public static Mesh Unit(PrimitiveType type) => type switch
     {
         PrimitiveType.Box => Box(Vector3.One),
@@ -40,7 +40,7 @@ public static class MeshCache
         PrimitiveType.Capsule => Capsule(0.5f, 2f),
         PrimitiveType.Torus => Torus(0.5f, 0.1f),
         PrimitiveType.Plane => Plane(10f, 10f),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "There is no mesh for this primitive kind."),
     };
 
     /// <summary>Drops every cached mesh.</summary>

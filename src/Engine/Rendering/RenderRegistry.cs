@@ -9,7 +9,7 @@ internal static class RenderRegistry
     public static readonly List<Light> Lights = new();
     public static readonly List<ParticleSystem> ParticleSystems = new();
     public static readonly List<TextMesh> TextMeshes = new();
-    public static readonly List<Label> Labels = new();
+    public static readonly List<ScreenElement> ScreenElements = new();
 
     static RenderRegistry()
     {
@@ -30,6 +30,6 @@ internal static class RenderRegistry
         Lights.Clear();
         ParticleSystems.Clear();
         TextMeshes.Clear();
-        Labels.Clear();
+        ScreenElements.Clear();
     }
 }

@@ -3,6 +3,8 @@ namespace Kavel.Engine.Rendering;
 /// <summary>What the last drawn frame cost: set by the window backend, zero when headless.</summary>
 public static class RenderStats
 {
+    static RenderStats() => Runtime.Created += _ => Reset();
+
     /// <summary>Mesh draw calls of the last frame, over every camera and the shadow pass.</summary>
     public static int DrawCalls { get; internal set; }
 

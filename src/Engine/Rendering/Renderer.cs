@@ -1,3 +1,5 @@
+using System.Runtime.Serialization;
+
 namespace Kavel.Engine.Rendering;
 
 /// <summary>Makes its scene object visible: the base of mesh renderers.</summary>
@@ -7,6 +9,7 @@ public abstract class Renderer : Behaviour
     private Material[] materials = [new Material()];
 
     /// <summary>The first material slot; shared with whoever else holds the instance.</summary>
+    [IgnoreDataMember]
     public Material SharedMaterial
     {
         get => materials[0];
@@ -14,17 +17,24 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The first material slot (alias of <see cref="SharedMaterial"/>: edits affect every holder of the instance).</summary>
+    [IgnoreDataMember]
     public Material Material
     {
         get => materials[0];
         set => SharedMaterial = value;
     }
 
-    /// <summary>Material slots; the first one draws the mesh.</summary>
+    /// <summary>Material slots (authored as resource paths); the first one draws the mesh.</summary>
+    /// <remarks>Setting copies the array, so two renderers never share one slot list.</remarks>
     public Material[] Materials
     {
         get => materials;
-        set => materials = value is { Length: > 0 } ? value : throw new ArgumentException("A renderer needs at least one material.", nameof(value));
+        set
+        {
+            if (value is not { Length: > 0 } || Array.IndexOf(value, null) >= 0)
+                throw new ArgumentException("A renderer needs at least one material and no empty slot.", nameof(value));
+            materials = (Material[])value.Clone();
+        }
     }
 
     /// <summary>Whether it throws shadows from the sun.</summary>

@@ -6,7 +6,13 @@ public static class Screen
 {
     private static (int Width, int Height, bool FullScreen)? pending;
 
-    static Screen() => Runtime.Created += _ => pending = null;
+    // Each runtime starts from the headless size; a window backend then reports its own.
+    static Screen() => Runtime.Created += _ =>
+    {
+        pending = null;
+        Set(1280, 720, false);
+        DisplaySize = (1280, 720);
+    };
 
     /// <summary>Drawable width in pixels.</summary>
     public static int Width { get; internal set; } = 1280;

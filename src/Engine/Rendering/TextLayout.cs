@@ -18,7 +18,7 @@ public static class TextLayout
     /// <paramref name="width"/> × <paramref name="height"/>, writing pieces into <paramref name="output"/> (cleared first).
     /// </summary>
     /// <returns>The size of the laid-out block.</returns>
-    public static (float Width, float Height) Layout(string plain, IReadOnlyList<TextStyleRun> runs, float baseSize,
+    public static (float Width, float Height) Layout(ReadOnlySpan<char> plain, IReadOnlyList<TextStyleRun> runs, float baseSize,
         float width, float height, TextAnchor alignment, bool wrap, IFontMetrics metrics, List<PlacedText> output)
     {
         output.Clear();
@@ -117,7 +117,7 @@ public static class TextLayout
         return w;
     }
 
-    private static void Split(string plain, IReadOnlyList<TextStyleRun> runs, float baseSize, IFontMetrics metrics, List<Piece> ps)
+    private static void Split(ReadOnlySpan<char> plain, IReadOnlyList<TextStyleRun> runs, float baseSize, IFontMetrics metrics, List<Piece> ps)
     {
         for (int r = 0; r < runs.Count; r++)
         {
@@ -138,7 +138,7 @@ public static class TextLayout
                 int j = i + 1;
                 while (j < end && plain[j] != '\n' && (plain[j] == ' ' || plain[j] == '\t') == space)
                     j++;
-                var span = plain.AsSpan(i, j - i);
+                var span = plain.Slice(i, j - i);
                 ps.Add(new Piece { Start = i, Length = j - i, Run = r, Size = size, Space = space, Width = metrics.Measure(span, size, run.Bold) });
                 i = j;
             }

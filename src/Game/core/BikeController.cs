@@ -74,6 +74,8 @@ public sealed class BikeController : Behaviour
     /// <summary>Set-up, once, after bike generation has assembled the rig.</summary>
     public void Init()
     {
+        // A rig assembled without an explicit reference still drives the simulated bike it carries.
+        pBikeControl ??= PhysicsBikeLink.Find(this);
         MyDataLogger = new DataLogger(pBikeControl);
         var gm = GameManager.Instance;
         int previousHigh = 0;

@@ -59,6 +59,21 @@ public sealed class GameManager : Behaviour
     /// <summary>The run time stored at the finish; null before it.</summary>
     public float? FinishRunTime { get; private set; }
 
+    /// <summary>Unscaled time of the crash that paused the run; null without one.</summary>
+    public double? CrashedAt { get; private set; }
+
+    /// <summary>
+    /// Whether the latest run is over for a headless ride: it finished, or it crashed at least
+    /// <paramref name="afterCrashSeconds"/> of unscaled time ago.
+    /// </summary>
+    public static bool RunOver(double afterCrashSeconds = 1.0)
+    {
+        var gm = Last;
+        if (gm is null)
+            return false;
+        return gm.RunFinished || (gm.CrashedAt is double t && Time.UnscaledTime - t >= afterCrashSeconds - 1e-9);
+    }
+
     /// <summary>The challenge log built at the finish; null before it.</summary>
     public bool[]? ChallengeLog { get; private set; }
 
@@ -172,6 +187,7 @@ public sealed class GameManager : Behaviour
         if (RunFinished)
             return;
         CrashPaused = true;
+        CrashedAt = Time.UnscaledTime;
         Analytics.Report("LevelFail", ("scene", LevelDef.sceneName), ("reason", "crash"));
     }
 
@@ -233,6 +249,7 @@ public sealed class GameManager : Behaviour
         KeepOnReload.Instance?.Lock();
 
         string scene = LevelDef.sceneName;
+        Log.Debug("GameManager :: Restarting " + scene + " (" + reason + ")");
         switch (reason)
         {
             case InterstitialAdReason.ManualRestart or InterstitialAdReason.PlayAgain:
@@ -248,8 +265,9 @@ public sealed class GameManager : Behaviour
         var flow = RunLinks.LevelFlow;
         if (flow is null)
         {
-            Log.Warning("GameManager :: no level loading to restart " + scene + " with");
-            return;
+            // A scene started directly (not through level selection) still restarts through level loading.
+            LevelManager.Link();
+            flow = RunLinks.LevelFlow!;
         }
         if (flow.activeEpisode is not null)
             flow.LoadLevel(flow.activeLevel, reason);

@@ -12,7 +12,28 @@ public static class ControlMaps
     /// <see cref="RecordingControlMap"/>.
     /// </summary>
     /// <exception cref="InputScriptException">The input script is missing or malformed (file and line named).</exception>
-    public static IControlMap CreateDefault()
+    public static IControlMap CreateDefault() => Create();
+
+    /// <summary>
+    /// <see cref="CreateDefault"/> for the input manager: a script that cannot be loaded is logged
+    /// once with its file and line, the runtime is asked to quit, and a map answering nothing stands
+    /// in, so a broken script never rides as if no input were given.
+    /// </summary>
+    public static IControlMap CreateOrQuit()
+    {
+        try
+        {
+            return Create();
+        }
+        catch (InputScriptException e)
+        {
+            Kavel.Engine.Log.Error("InputManager :: " + e.Message);
+            Kavel.Engine.Runtime.Current?.Quit();
+            return new SilentControlMap();
+        }
+    }
+
+    private static IControlMap Create()
     {
         IControlMap map;
         if (!string.IsNullOrEmpty(GameHost.InputScriptPath))

@@ -53,7 +53,7 @@ public sealed class InputManager : Behaviour
             if (activeControl is null)
             {
                 activeControl = RunLinks.TouchControlMap?.Invoke();
-                activeControl ??= ControlMaps.CreateDefault();
+                activeControl ??= ControlMaps.CreateOrQuit();
             }
             return activeControl;
         }

@@ -104,18 +104,37 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(1, log.Count("exit Terrain"));
     }
 
-    [Fact]
-    public void DisablingACollider_InsideATrigger_SendsExitToTheZone()
+    [Theory]
+    [InlineData(1)] // disabled the step after it entered
+    [InlineData(5)] // disabled well inside
+    public void DisablingACollider_InsideATrigger_SendsOneExitToTheZone(int stepsInside)
     {
         var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(4, 4, 4));
         zone.isTrigger = true;
         var log = zone.SceneObject.AddComponent<Recorder>();
         var ball = PhysicsRig.Sphere("ball", Vector3.Zero, 0.25f);
         ball.useGravity = false;
-        rig.Steps(3);
+        rig.Steps(stepsInside);
         ball.GetComponent<SphereCollider>()!.enabled = false;
         rig.Steps(3);
         Assert.Equal(1, log.Count("enter ball"));
+        Assert.Equal(1, log.Count("exit ball"));
+    }
+
+    [Fact]
+    public void DisablingACollider_AfterItLeftTheTrigger_SendsNoSecondExit()
+    {
+        var zone = PhysicsRig.StaticBox("zone", Vector3.Zero, new Vector3(1, 4, 4));
+        zone.isTrigger = true;
+        var log = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(-1, 0, 0), 0.25f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(10, 0, 0);
+        // In at about step 3, out at about step 18: stop just after the exit.
+        while (log.Count("exit") == 0)
+            rig.Steps(1);
+        ball.GetComponent<SphereCollider>()!.enabled = false;
+        rig.Steps(3);
         Assert.Equal(1, log.Count("exit ball"));
     }
 
@@ -135,6 +154,79 @@ public sealed class ContactTests : IDisposable
         Assert.InRange(c.impulse.Length(), 4f, 14f);
         Assert.Null(c.rigidbody);
         Assert.Equal("Terrain", c.sceneObject.Name);
+    }
+
+    [Fact]
+    public void CollisionExit_ComesOnce_WhenTheContactEnds_OrTheOtherColliderGoes()
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 0.6f, 0), 0.5f);
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(1f);
+        Assert.Equal(1, log.Count("hit floor"));
+        Assert.Equal(0, log.Count("unhit"));
+
+        // Resizing the ball rebuilds its shape while it rests: the contact carries on, unreported.
+        ball.GetComponent<SphereCollider>()!.radius = 0.52f;
+        rig.Seconds(0.5f);
+        Assert.Equal(1, log.Count("hit floor"));
+        Assert.Equal(0, log.Count("unhit"));
+
+        floor.enabled = false;
+        rig.Seconds(0.5f);
+        Assert.Equal(1, log.Count("unhit floor"));
+        Assert.True(ball.position.Y < 0f, "the ball should fall once the floor is gone");
+    }
+
+    [Fact]
+    public void BouncingBall_GetsEnterAndExit_ForEachBounce()
+    {
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0.3f, 1.5f, 0.1f), 0.25f);
+        var bouncy = new PhysicMaterial { bounciness = 0.8f, bounceCombine = PhysicMaterialCombine.Maximum };
+        ball.GetComponent<SphereCollider>()!.material = bouncy;
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(2f);
+        Assert.True(log.Count("hit Terrain") >= 2, string.Join(", ", log.Events));
+        Assert.InRange(log.Count("hit Terrain") - log.Count("unhit Terrain"), 0, 1);
+    }
+
+    private sealed class Breaker : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision c) => c.collider.enabled = false;
+    }
+
+    [Fact]
+    public void CallbackThatDisablesTheOtherCollider_LeavesTheOtherSideAClearReport()
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 0.7f, 0), 0.5f);
+        ball.SceneObject.AddComponent<Breaker>();
+        rig.Seconds(1f);
+        Assert.Equal(1, floorLog.Count("hit ball"));
+        Assert.True(ball.position.Y < -1f, "the ball broke through the floor it disabled");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.8f, PhysicMaterialCombine.Average, 0.4f)]
+    [InlineData(0f, 0.8f, PhysicMaterialCombine.Maximum, 0.8f)]
+    [InlineData(0.5f, 0.5f, PhysicMaterialCombine.Multiply, 0.25f)]
+    [InlineData(0.9f, 0.3f, PhysicMaterialCombine.Minimum, 0.3f)]
+    public void Bounce_FollowsTheMaterialsCombineRule(float floorBounce, float ballBounce, PhysicMaterialCombine rule, float expected)
+    {
+        var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        floor.material = new PhysicMaterial { bounciness = floorBounce, bounceCombine = rule };
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0.3f, 1.5f, 0.1f), 0.25f);
+        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial { bounciness = ballBounce, bounceCombine = rule };
+        float down = 0f, up = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            down = MathF.Min(down, ball.velocity.Y);
+            up = MathF.Max(up, ball.velocity.Y);
+        }
+        Assert.InRange(up / -down, expected - 0.03f, expected + 0.03f);
     }
 
     [Fact]

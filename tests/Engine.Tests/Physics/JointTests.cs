@@ -237,6 +237,64 @@ public sealed class JointTests : IDisposable
         Assert.Equal(-1f, hinge.connectedAnchor.X, 3);
     }
 
+    [Theory]
+    [InlineData(4f, 60f)]
+    [InlineData(-4f, -10f)]
+    public void ConfigurableTwistLimit_WithTheSwingFree_StopsTheTurnAboutX(float spin, float stopDegrees)
+    {
+        var body = PhysicsRig.Box("arm", Vector3.Zero, new Vector3(1, 0.3f, 0.3f), mass: 2f);
+        var j = body.SceneObject.AddComponent<ConfigurableJoint>();
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        j.angularXMotion = ConfigurableJointMotion.Limited;
+        j.lowAngularXLimit = new SoftJointLimit { limit = -10f };
+        j.highAngularXLimit = new SoftJointLimit { limit = 60f };
+        rig.Steps(1);
+        body.angularVelocity = Vector3.UnitX * spin;
+        float furthest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            var q = j.currentRotation;
+            float turned = 2f * MathF.Atan2(q.X, q.W) * 180f / MathF.PI;
+            furthest = spin > 0 ? MathF.Max(furthest, turned) : MathF.Min(furthest, turned);
+        }
+        Assert.InRange(furthest, stopDegrees - 3f, stopDegrees + 3f);
+    }
+
+    [Theory]
+    [InlineData(0, 4f, 60f)]    // about joint x, turning up to its high limit
+    [InlineData(0, -4f, -10f)]  // and down to its low limit
+    [InlineData(1, 4f, 25f)]    // about joint y (x and z locked): ± the y limit
+    [InlineData(2, -4f, -35f)]  // about joint z: ± the z limit
+    public void ConfigurableAngularLimit_StopsTheTurn(int axisIndex, float spin, float stopDegrees)
+    {
+        var body = PhysicsRig.Box("arm", Vector3.Zero, new Vector3(1, 0.3f, 0.3f), mass: 2f);
+        var j = body.SceneObject.AddComponent<ConfigurableJoint>();
+        j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+        j.angularXMotion = axisIndex == 0 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.angularYMotion = axisIndex == 1 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.angularZMotion = axisIndex == 2 ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+        j.lowAngularXLimit = new SoftJointLimit { limit = -10f };
+        j.highAngularXLimit = new SoftJointLimit { limit = 60f };
+        j.angularYLimit = new SoftJointLimit { limit = 25f };
+        j.angularZLimit = new SoftJointLimit { limit = 35f };
+        rig.Steps(1);
+        var axis = axisIndex == 0 ? Vector3.UnitX : axisIndex == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        body.angularVelocity = axis * spin;
+        float furthest = 0f;
+        Quaternion q = Quaternion.Identity;
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Steps(1);
+            q = j.currentRotation;
+            float turned = 2f * MathF.Atan2(Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis), q.W) * 180f / MathF.PI;
+            furthest = spin > 0 ? MathF.Max(furthest, turned) : MathF.Min(furthest, turned);
+        }
+        Assert.InRange(furthest, stopDegrees - 3f, stopDegrees + 3f);
+        var other = Vector3.Transform(axis == Vector3.UnitX ? Vector3.UnitY : Vector3.UnitX, q);
+        Assert.True(MathF.Abs(Vector3.Dot(other, axis)) < 0.02f, "the locked axes should hold");
+    }
+
     [Fact]
     public void SpringJoint_BouncesBackToItsRestLength()
     {

@@ -77,6 +77,25 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ChildColliderMovedByCode_MovesWithinItsBody()
+    {
+        using var rig = new PhysicsRig();
+        var frame = PhysicsRig.Box("frame", Vector3.Zero, Vector3.One);
+        frame.useGravity = false;
+        var sensor = new SceneObject("sensor");
+        sensor.Transform.SetParent(frame.Transform, false);
+        var sphere = sensor.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        rig.Steps(1);
+        sensor.Transform.LocalPosition = new Vector3(0, -3, 0);
+        rig.Steps(1);
+        Assert.True(Phys.Raycast(new Vector3(0, -5, 0), Vector3.UnitY, out var hit, 10f));
+        Assert.Same(sphere, hit.collider);
+        Assert.Equal(1.5f, hit.distance, 3);
+        Assert.Equal(Vector3.Zero, frame.centerOfMass); // a trigger adds no mass
+    }
+
+    [Fact]
     public void SwitchingSolidCollidersToTriggers_LetsABodyFallThrough()
     {
         using var rig = new PhysicsRig();

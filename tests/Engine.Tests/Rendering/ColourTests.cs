@@ -23,7 +23,12 @@ public sealed class ColourTests
     }
 
     [Fact]
-    public void Gradient_NeedsAKey() => Assert.Throws<ArgumentException>(() => new Gradient());
+    public void Gradient_WithoutKeys_IsConstantWhite_ButAnEmptyKeyListInCodeIsAMistake()
+    {
+        Assert.Equal(Color.White, new Gradient().Evaluate(0.7f));
+        Assert.Throws<ArgumentException>(() => new Gradient(Array.Empty<(float, Color)>()));
+        Assert.Throws<ArgumentException>(() => new Gradient((float.NaN, Color.Red)));
+    }
 
     [Theory]
     [InlineData("#ff8000", 1f, 0.50196f, 0f, 1f)]

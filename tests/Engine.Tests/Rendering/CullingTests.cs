@@ -71,6 +71,13 @@ public sealed class CullingTests
         Assert.Equal(1f, top.Y, 3);
         var dir = cam.ViewportPointToDirection(new Vector2(0.5f, 1f));
         Assert.Equal(30f, MathF.Atan2(dir.Y, dir.Z) * 180f / MathF.PI, 2);
+        // A ray through the pixel where a point appears passes through that point.
+        var target = new Vector3(2, -1, 5);
+        var screen = cam.WorldToScreenPoint(target);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var toTarget = target - ray.origin;
+        Assert.True(Vector3.Cross(Vector3.Normalize(toTarget), ray.direction).Length() < 1e-4f, "the ray misses the point it was cast through");
+        Assert.Equal(cam.NearClipPlane, Vector3.Dot(ray.origin - obj.Transform.Position, obj.Transform.Forward), 4);
     }
 
     [Fact]
@@ -105,5 +112,20 @@ public sealed class CullingTests
         SceneObject.Destroy(obj);
         rt.RunFrame();
         Assert.DoesNotContain(r, RenderRegistry.Renderers);
+    }
+
+    [Fact]
+    public void NewRuntime_StartsFromTheHeadlessScreenSize()
+    {
+        using (new Runtime(new HeadlessBackend()))
+            Screen.Set(480, 270, true);
+        using var rt = new Runtime(new HeadlessBackend());
+        Assert.Equal((1280, 720, false), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.False(Screen.TakeRequest(out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Screen.SetResolution(0, 720, false));
+        Screen.SetResolution(800, 600, true);
+        Assert.True(Screen.TakeRequest(out var request));
+        Assert.Equal((800, 600, true), request);
+        Assert.False(Screen.TakeRequest(out _));
     }
 }

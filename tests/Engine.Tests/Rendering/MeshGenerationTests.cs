@@ -149,4 +149,17 @@ public sealed class MeshGenerationTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance, string what) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{what}: expected {expected}, got {actual}");
+
+    [Fact]
+    public void Bounds_FollowVerticesSetWithoutARecalculation_SoCullingNeverLosesTheMesh()
+    {
+        // A mesh built by hand far from the origin: stale bounds at the origin would cull it wrongly.
+        var mesh = new Mesh { Vertices = [new(100, 0, 0), new(102, 3, 0), new(101, 0, 4)], Triangles = [0, 1, 2] };
+        Assert.Equal(new Vector3(101, 1.5f, 2), mesh.Bounds.Center);
+        mesh.Vertices[1] = new Vector3(110, 3, 0);
+        mesh.MarkChanged();
+        Assert.Equal(10f, mesh.Bounds.Size.X);
+        mesh.Bounds = new Bounds(Vector3.Zero, Vector3.One); // explicit bounds stay until the next change
+        Assert.Equal(Vector3.One, mesh.Bounds.Size);
+    }
 }

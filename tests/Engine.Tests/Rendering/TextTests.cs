@@ -133,4 +133,48 @@ public sealed class TextTests
         var size = TextLayout.Layout(label.PlainText, label.Runs, 10f, 500f, 50f, TextAnchor.UpperLeft, true, new FixedWidth(), placed);
         Assert.Equal(36f, size.Width, 3);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 200f, 100f)]  // stretched to the rectangle
+    [InlineData(true, 50f, 0f, 100f, 100f)]  // a square picture centred in a wide box
+    public void ScreenImage_FitsItsPictureIntoTheRectangle(bool preserve, float x, float y, float w, float h)
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var image = new SceneObject("icon").AddComponent<ScreenImage>();
+        image.Texture = new Texture2D(16, 16);
+        image.PreserveAspect = preserve;
+        Assert.Equal(new Rect(x, y, w, h), image.FittedRect(new Rect(0, 0, 200, 100)));
+        image.UvRect = new Rect(0, 0, 1, 0.25f); // a strip four times wider than tall
+        if (preserve)
+            Assert.Equal(new Rect(0, 25, 200, 50), image.FittedRect(new Rect(0, 0, 200, 100)));
+    }
+
+    [Fact]
+    public void Label_SetText_ParsesWithoutGarbage_OnceItsBuffersFit()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var label = new SceneObject("timer").AddComponent<Label>();
+        label.Bold = true;
+        var scratch = new char[64];
+        void Show(int value)
+        {
+            var span = scratch.AsSpan();
+            value.TryFormat(span[8..], out int n);
+            "<b>Time ".AsSpan().CopyTo(span);
+            "</b>".AsSpan().CopyTo(span[(8 + n)..]);
+            label.SetText(span[..(12 + n)]);
+        }
+        Show(10000); // warm the buffers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+            Show(10000 + i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal("Time 10499", label.PlainSpan.ToString());
+        Assert.True(label.Runs[0].Bold);
+        Assert.Equal("<b>Time 10499</b>", label.Text);
+        int version = label.Version;
+        Show(10499);
+        Assert.Equal(version, label.Version); // the same characters do not parse again
+    }
 }

@@ -8,6 +8,7 @@ namespace Kavel.Engine.Tests.Rendering;
 
 /// <summary>Opens a real window (under Xvfb in CI), draws a small lit scene and checks the picture.</summary>
 /// <remarks>Where no display can be opened the tests say so in their output and pass without checking.</remarks>
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int Width = 640, Height = 360;
@@ -23,11 +24,14 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var sun = new SceneObject("sun");
         sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.8f, 0.4f)), Vector3.UnitY);
         sun.AddComponent<Light>();
-        Add(MeshCache.Plane(60, 60), new Material("floor") { Color = new Color(0.55f, 0.55f, 0.52f) }, Vector3.Zero);
+        Add(MeshCache.Plane(60, 60), new Material("floor") { Color = new Color(0.55f, 0.55f, 0.52f), DoubleSided = true }, Vector3.Zero);
         Add(MeshCache.Box(new Vector3(1.4f, 1.4f, 1.4f)), new Material("red") { Color = new Color(0.9f, 0.1f, 0.08f) }, new Vector3(0, 0.7f, 0));
         var dust = new SceneObject("dust").AddComponent<ParticleSystem>();
         dust.Transform.Position = new Vector3(2, 0.2f, 0);
         new SceneObject("fps").AddComponent<Label>().Text = "<b>60 fps</b>";
+        var icon = new SceneObject("icon").AddComponent<ScreenImage>();
+        icon.Texture = ProceduralTexture.Checker(8, 2, new Color(0.1f, 0.9f, 0.2f), new Color(0.1f, 0.9f, 0.2f));
+        icon.Rect = new Rect(0, 620, 100, 100);
         // A second camera in the top-right corner, drawn later, looking at the empty sky over a magenta clear.
         var inset = new SceneObject("inset");
         inset.Transform.Position = new Vector3(0, 50, 0);
@@ -99,13 +103,51 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(inset.R > 200 && inset.B > 200 && inset.G < 60, $"the inset camera's viewport should be magenta, got {inset}");
                 var beside = At(pixels, Width - 40, 140);
                 Assert.False(beside.R > 200 && beside.B > 200 && beside.G < 60, "the inset spilled outside its viewport");
+                var icon = At(pixels, 20, Height - 20);
+                Assert.True(icon.G > 200 && icon.R < 60, $"the screen image should cover the bottom-left corner in green, got {icon}");
                 var floor = At(pixels, Width / 2, Height - 10);
                 Assert.True(Math.Abs(floor.R - floor.G) < 40, $"the floor in front should be grey, got {floor}");
+                // The floor is double-sided: its upper face must still be lit from above, not turned away.
+                Assert.True(floor.G > 100, $"the sunlit floor is too dark ({floor}): a double-sided face took the wrong normal");
                 int clusters = pixels.Select(p => (p.R >> 4, p.G >> 4, p.B >> 4)).Distinct().Count();
                 Assert.True(clusters >= 24, $"only {clusters} colour clusters: the image is nearly flat");
                 // Lit faces differ from faces turned from the sun: the box shows at least two distinct reds.
                 var reds = pixels.Where(p => p.R > 2 * p.G && p.R > 2 * p.B && p.R > 40).Select(p => p.R >> 3).Distinct().Count();
                 Assert.True(reds >= 3, $"the box is drawn in {reds} shades of red: it looks unlit");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void ResolutionRequest_ResizesTheWindowAndTheImage()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"kavel-resize-{Guid.NewGuid():N}.png");
+        if (!TryOpen(new WindowOptions { Width = Width, Height = Height, VSync = false, ScreenshotPath = path, ScreenshotFrame = 20 }, out var rt))
+            return;
+        try
+        {
+            using (rt)
+            {
+                BuildScene();
+                rt!.Run(5);
+                Screen.SetResolution(480, 270, false);
+                rt.Run(15);
+                Assert.Equal((480, 270), (Screen.Width, Screen.Height));
+            }
+            var image = RL.LoadImage(path);
+            try
+            {
+                Assert.Equal((480, 270), (image.Width, image.Height));
+                var centre = RL.GetImageColor(image, 240, 135 + 15);
+                Assert.True(centre.R > 1.5f * centre.G, $"after the resize the box should still fill the centre, got {centre.R},{centre.G},{centre.B}");
             }
             finally
             {
@@ -126,12 +168,31 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         using (rt)
         {
             BuildScene();
-            rt!.Run(30);
+            // A HUD-like timer whose text changes every frame, written without making strings.
+            var timer = new SceneObject("timer").AddComponent<Label>();
+            timer.Rect = new Rect(900, 20, 360, 40);
+            timer.Alignment = TextAnchor.UpperRight;
+            var chars = new char[32];
+            void Tick(int frame)
+            {
+                "<b>00:".AsSpan().CopyTo(chars);
+                (frame % 100).TryFormat(chars.AsSpan(6), out int n, "00");
+                "</b>".AsSpan().CopyTo(chars.AsSpan(6 + n));
+                timer.SetText(chars.AsSpan(0, 10 + n));
+            }
+            for (int i = 0; i < 30; i++)
+            {
+                Tick(i);
+                rt!.Backend.Present(rt);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 30; i++)
-                rt.Backend.Present(rt);
+            {
+                Tick(30 + i);
+                rt!.Backend.Present(rt);
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(bytes == 0, $"drawing 30 frames allocated {bytes} bytes");
+            Assert.True(bytes == 0, $"drawing 30 frames with a changing label allocated {bytes} bytes");
         }
     }
 

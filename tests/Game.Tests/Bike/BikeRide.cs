@@ -11,6 +11,8 @@ public sealed class BikeRide : IDisposable
     public BikeRide(Func<SceneObject>? spawn = null, Vector3? start = null)
     {
         Harness = new GameHarness(60);
+        // The rig's coordinator only lives in a level: a run manager must exist.
+        new SceneObject("GameManager").AddComponent<Kavel.Game.Core.GameManager>();
         var hostObject = new SceneObject("RideHost");
         Host = hostObject.AddComponent<RideHost>();
         Root = spawn is not null ? spawn() : SpawnRig(start ?? Vector3.Zero);

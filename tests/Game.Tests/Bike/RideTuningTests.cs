@@ -1,10 +1,27 @@
-using System.Numerics;
 using Kavel.Engine;
+using Xunit.Abstractions;
 
 namespace Kavel.Game.Tests.Bike;
 
-public sealed class RideTuningTests
+/// <summary>
+/// The feel goals of the shipped rig, ridden headless on test tracks through the same inputs a
+/// player gives. Figures are recorded in docs/bike-tuning.md.
+/// </summary>
+public sealed class RideTuningTests(ITestOutputHelper output)
 {
+    private static float WrappedPitch(BikeRide ride)
+    {
+        float p = ride.Pitch;
+        return p > 180f ? p - 360f : p < -180f ? p + 360f : p;
+    }
+
+    private static void PedalTo(BikeRide ride, float speed)
+    {
+        ride.Host.Pedal = true;
+        Assert.True(ride.RunUntil(() => ride.SpeedX >= speed, 15), $"never reached {speed} m/s");
+        ride.Host.Pedal = false;
+    }
+
     [Fact]
     public void Pedalling_FromStandstill_ReachesRidingSpeed_InAboutFiveSeconds()
     {
@@ -12,10 +29,132 @@ public sealed class RideTuningTests
         TestTrack.Flat();
         ride.Run(1.0);
         ride.Host.Pedal = true;
-        double t0 = Time.GameTime;
         ride.Run(5.0);
-        Console.WriteLine($"speed after 5 s: {ride.SpeedX:F2} m/s, x {ride.Position.X:F1}");
-        Assert.InRange(ride.SpeedX, 7.5f, 10.5f);
-        Assert.False(ride.Host.Crashed);
+        output.WriteLine($"speed after 5 s of pedalling: {ride.SpeedX:F2} m/s");
+        Assert.InRange(ride.SpeedX, 8f, 10.5f);
+        Assert.InRange(WrappedPitch(ride), -10f, 10f);
+    }
+
+    [Fact]
+    public void Braking_From10MetresASecond_StopsWithinAboutSixMetres()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        PedalTo(ride, 10f);
+        float x0 = ride.Position.X;
+        ride.Host.Brake = true;
+        ride.Host.Lean = -0.5f; // weight back, as a rider brakes hard
+        Assert.True(ride.RunUntil(() => ride.SpeedX < 0.1f, 4));
+        output.WriteLine($"stopping distance from 10 m/s: {x0 - ride.Position.X:F2} m");
+        Assert.InRange(x0 - ride.Position.X, 3f, 6.5f);
+        ride.Run(0.5);
+        Assert.InRange(WrappedPitch(ride), -20f, 20f);
+    }
+
+    [Fact]
+    public void BunnyHop_TapOfPump_ClearsAboutHalfAMetre()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        PedalTo(ride, 6f);
+        ride.Host.PumpHeld = true;
+        ride.Run(0.15);
+        ride.Host.PumpHeld = false;
+        float best = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            ride.Harness.Step();
+            best = MathF.Max(best, ride.WheelClearance());
+        }
+        output.WriteLine($"hop clearance: {best:F2} m");
+        Assert.Single(ride.Host.HopWeights);
+        Assert.InRange(best, 0.42f, 0.75f);
+    }
+
+    [Fact]
+    public void Pumping_ThroughRollers_KeepsSpeedThatCoastingLoses()
+    {
+        float Ride(bool pump)
+        {
+            using var ride = new BikeRide();
+            TestTrack.Rollers(-12f, 8, 6f, 0.5f);
+            ride.Run(1.0);
+            PedalTo(ride, 5f);
+            for (int i = 0; i < 1800 && ride.Position.X > -12f - 48f - 2f; i++)
+            {
+                if (pump)
+                    ride.Host.PumpHeld = ride.Bike.OnGround && ride.Bike.groundVector.X < -0.03f;
+                ride.Harness.Step();
+            }
+            return ride.Position.X > -12f - 48f - 2f ? 0f : ride.SpeedX;
+        }
+
+        float coasting = Ride(pump: false);
+        float pumping = Ride(pump: true);
+        output.WriteLine($"rollers exit speed: pumping {pumping:F2} m/s, coasting {coasting:F2} m/s");
+        Assert.True(pumping > coasting + 2f, $"pumping {pumping:F2} m/s, coasting {coasting:F2} m/s");
+        Assert.True(pumping > 3f, $"pumping left the rollers at {pumping:F2} m/s");
+    }
+
+    [Fact]
+    public void Backflip_OffATwoMetreKicker_WithFullLean_IsLoggedAndLandsUpright()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Kicker(-40f, 2f, 5f);
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        bool left = false, landed = false;
+        for (int i = 0; i < 600 && !landed; i++)
+        {
+            ride.Harness.Step();
+            if (ride.Position.X < -39.5f)
+                ride.Host.Pedal = false;
+            if (!ride.Bike.OnGround && ride.Position.X < -42f)
+            {
+                left = true;
+                ride.Host.Lean = -1f;
+            }
+            else if (left && ride.Bike.OnGround)
+            {
+                ride.Host.Lean = 0f;
+                landed = true;
+            }
+        }
+        Assert.True(landed, "the bike never left the kicker and came down");
+        Assert.Equal(["Backflip"], ride.Host.TrickLog);
+        ride.Run(1.0);
+        output.WriteLine($"pitch 1 s after the back flip landing: {WrappedPitch(ride):F1}°");
+        Assert.InRange(WrappedPitch(ride), -25f, 25f);
+        Assert.True(ride.Bike.OnGround);
+    }
+
+    [Fact]
+    public void Manual_HeldWithLean_RunsOverThreeMetres()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        PedalTo(ride, 7f);
+        float? startX = null;
+        float rearOnly = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            // A rider balancing a wheelie near 30° nose up.
+            ride.Host.Lean = Math.Clamp(-(30f - WrappedPitch(ride)) / 15f, -1f, 1f);
+            ride.Harness.Step();
+            if (ride.Bike.IsManual)
+            {
+                startX ??= ride.Position.X;
+                rearOnly = startX.Value - ride.Position.X;
+            }
+            else if (startX is not null)
+                break;
+        }
+        output.WriteLine($"manual held for {rearOnly:F2} m");
+        Assert.Contains("Manual start", ride.Host.TrickLog);
+        Assert.True(rearOnly >= 3f, $"manual held for {rearOnly:F2} m");
+        Assert.False(ride.Bike.frontWheel!.IsOnTheGround && rearOnly < 3f);
     }
 }

@@ -8,7 +8,7 @@ using Kavel.Game.Save;
 
 namespace Kavel.Game.Tests.Core;
 
-internal sealed class FakeWheel : IBikeWheel
+public sealed class FakeWheel : IBikeWheel
 {
     public bool IsBraking { get; set; }
     public bool IsPedalling { get; set; }
@@ -17,7 +17,7 @@ internal sealed class FakeWheel : IBikeWheel
 }
 
 /// <summary>A bike whose sensing the test sets directly.</summary>
-internal sealed class FakePhysicsBike : IPhysicsBike
+public sealed class FakePhysicsBike : IPhysicsBike
 {
     public FakeWheel Front { get; } = new() { Position = new Vector3(1f, 0.3f, 0f) };
     public FakeWheel Rear { get; } = new() { Position = new Vector3(0f, 0.3f, 0f) };

@@ -115,6 +115,27 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void RunOver_OneSecondOfRealTimeAfterACrash_OrAtTheFinish()
+    {
+        using (var rig = new RunRig())
+        {
+            rig.Start();
+            Assert.False(GameManager.RunOver());
+            rig.Coordinator.OnCrash.Invoke();
+            rig.RunSeconds(0.9);
+            Assert.False(GameManager.RunOver());
+            rig.RunSeconds(0.15);
+            Assert.True(GameManager.RunOver());
+        }
+        using (var rig = new RunRig())
+        {
+            rig.Start();
+            rig.Manager.OnLevelComplete.Invoke();
+            Assert.True(GameManager.RunOver());
+        }
+    }
+
+    [Fact]
     public void CrashAfterTheFinish_NeitherPausesNorReportsAFailure()
     {
         using var rig = new RunRig();
@@ -220,6 +241,20 @@ public class GameManagerTests
         Assert.Equal("Level_E2", gm.LevelDef.sceneName);
         gm.LevelDef.maxVelocity = 99f;
         Assert.Equal(30f, authored.maxVelocity);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)] // unlocked for every level
+    public void AllowFakie_IsTheLevelsRuleOrTheUnlock(bool levelAllows, bool unlocked, bool expected)
+    {
+        var level = RunRig.Level();
+        level.allowFakie = levelAllows;
+        using var rig = new RunRig(level: level);
+        if (unlocked)
+            Kavel.Engine.Storage.SettingsStore.SetInt(GameManager.FakieUnlockedKey, 1);
+        Assert.Equal(expected, rig.Manager.AllowFakie);
     }
 
     [Fact]

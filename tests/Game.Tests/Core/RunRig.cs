@@ -12,7 +12,7 @@ namespace Kavel.Game.Tests.Core;
 /// <summary>A level scene over fakes: run manager, time controller, input manager and a spawned coordinator.</summary>
 internal sealed class RunRig : IDisposable
 {
-    public RunRig(double fps = 60, LevelDef? level = null, bool startLine = false, bool keyboard = true, bool spawner = true)
+    public RunRig(double fps = 60, LevelDef? level = null, bool startLine = false, bool keyboard = true, bool spawner = true, IControlMap? control = null)
     {
         Harness = new GameHarness(fps);
         Analytics.Current = AnalyticsLog;
@@ -25,7 +25,11 @@ internal sealed class RunRig : IDisposable
         RunLinks.UiManager = Ui;
         RunLinks.LevelFlow = Flow;
         RunLinks.Leaderboards = Boards;
-        if (keyboard)
+        if (control is not null)
+        {
+            InputManager.ActiveControl = control;
+        }
+        else if (keyboard)
         {
             InputMapping.Activate(InputMapping.DefaultKeyboard);
             InputManager.ActiveControl = new InputMapping();
@@ -72,6 +76,9 @@ internal sealed class RunRig : IDisposable
         slot7 = new Trick { trickName = "NoHander", animatorParameter = "nohander", scoreValue = 200, tweakThreshold = 3f, scoreTypeCount = true, animLoopLength = 0.5f },
         slot5 = new Trick { trickName = "Tabletop", animatorParameter = "tabletop", scoreValue = 100, tweakThreshold = 0f },
     };
+
+    /// <summary>A scripted control map over <paramref name="script"/> (input-script text).</summary>
+    public static ScriptedControlMap Script(string script) => new(InputScript.Parse(script, "test script", InputActions.IsKnown));
 
     public void Step(int frames = 1) => Harness.Step(frames);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Physics;
 
@@ -96,7 +97,8 @@ public sealed partial class PhysicsBikeController
                 float torque = (nose ? -4f : 4f) * airControlForce * v;
                 if (IsInverted)
                     torque = -torque;
-                RiderRB?.AddTorque(new Vector3(0f, 0f, torque), ForceMode.Impulse);
+                // About the bike's own z axis, so a rig turned to ride toward +x balances the same way.
+                RiderRB?.AddTorque(frameRB.Transform.Forward * torque, ForceMode.Impulse);
             }
             else
                 ReleaseCounterWeight(counter, savedDrag);
@@ -239,8 +241,7 @@ public sealed partial class PhysicsBikeController
     {
         flipping = true;
         float prevAngle = AnchorAngle();
-        float totalRotation = 0f;
-        float angleThreshold = 200f;
+        var tally = new FlipTally();
         while (true)
         {
             if (OnGround)
@@ -249,20 +250,13 @@ public sealed partial class PhysicsBikeController
                 yield break;
             }
             float angle = AnchorAngle();
-            totalRotation += Mathf.DeltaAngle(prevAngle, angle);
+            int flip = tally.Add(FlipTally.Delta(prevAngle, angle));
             prevAngle = angle;
-            if (totalRotation > angleThreshold)
-            {
-                totalRotation = 0f;
-                angleThreshold = 350f;
+            // +z turns the rear up: a front flip for a bike facing ahead, a back flip when inverted.
+            if (flip > 0)
                 LogFlip(IsInverted ? BikeSpin.Backflip : BikeSpin.Frontflip);
-            }
-            else if (totalRotation < -angleThreshold)
-            {
-                totalRotation = 0f;
-                angleThreshold = 350f;
+            else if (flip < 0)
                 LogFlip(IsInverted ? BikeSpin.Frontflip : BikeSpin.Backflip);
-            }
             yield return WaitForPhysicsStep.Instance;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Physics;
 
@@ -10,7 +11,7 @@ namespace Kavel.Game.Bike.Physics;
 /// rider, applies air control, manual assist and pumping, and runs the timed manoeuvres.
 /// </summary>
 /// <remarks>Rig space: +x points to the bike's rear, y is up, z selects the riding line.</remarks>
-public sealed partial class PhysicsBikeController : Behaviour
+public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 {
     public WheelController? rearWheel;
     public WheelController? frontWheel;
@@ -73,6 +74,7 @@ public sealed partial class PhysicsBikeController : Behaviour
     private Action? crashHandler;
     private Action? completeHandler;
     private bool subscribed;
+    private bool levelCompleted;
 
     public float GetSpeed { get; private set; }
 
@@ -124,6 +126,23 @@ public sealed partial class PhysicsBikeController : Behaviour
     /// <summary>The cap the rider body's speed is held to, m/s.</summary>
     public float RiderSpeedCap => maxVelocity;
 
+    /// <summary>Set-up by the bike coordinator, which it then reads through a <see cref="PhysicsBikeLink"/>.</summary>
+    public void Init(BikeController controller) => new PhysicsBikeLink(this).Init(controller);
+
+    bool IPhysicsBike.pump { get => pump; set => pump = value; }
+
+    IBikeWheel? IPhysicsBike.FrontWheel => frontWheel;
+
+    IBikeWheel? IPhysicsBike.RearWheel => rearWheel;
+
+    float IPhysicsBike.GetHeight() => GetHeight;
+
+    /// <summary>World position of the frame body.</summary>
+    public Vector3 FramePosition => frameRB?.position ?? Transform.Position;
+
+    /// <summary>The frame's right axis in world space; it points to the bike's rear.</summary>
+    public Vector3 FrameRight => frameRB?.Transform.Right ?? Vector3.UnitX;
+
     public void Init(IBikeHost coordinator)
     {
         bikeController = coordinator;
@@ -164,8 +183,7 @@ public sealed partial class PhysicsBikeController : Behaviour
 
         crashHandler ??= DoCrash;
         completeHandler ??= DoLevelComplete;
-        coordinator.AddHandlers(crashHandler, completeHandler);
-        subscribed = true;
+        Subscribe(true);
 
         MaxVelocity = 1f;
 
@@ -188,20 +206,38 @@ public sealed partial class PhysicsBikeController : Behaviour
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
-            bikeController.RemoveHandlers(crashHandler, completeHandler);
-        subscribed = false;
-    }
+    protected override void OnDisable() => Subscribe(false);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Subscribe(true);
+
+    private void Subscribe(bool on)
     {
-        if (!subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
+        if (bikeController is null || crashHandler is null || completeHandler is null || subscribed == on)
+            return;
+        if (on)
         {
             bikeController.AddHandlers(crashHandler, completeHandler);
-            subscribed = true;
+            if (levelCompleted)
+                bikeController.RemoveLevelCompleteHandler(completeHandler);
         }
+        else
+            bikeController.RemoveHandlers(crashHandler, completeHandler);
+        subscribed = on;
+    }
+
+    protected override void Update()
+    {
+        if (bikeController is null || bikeController.Crashed || GameManager.Instance is not { showDebugReadout: true } gm)
+            return;
+        gm.AddDebugReadout("Ground Slope", groundSlope.ToString("0.000"));
+        gm.AddDebugReadout("Bike Angle", bikeAngle.ToString("0.000"));
+        gm.AddDebugReadout("Bike Height", GetHeight.ToString("0.00"));
+        gm.AddDebugReadout("Bike Velocity", CurrentVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Bike Speed", GetSpeed.ToString("0.00"));
+        gm.AddDebugReadout("Vertical Speed", verticalVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Is Fakie", IsFakie.ToString());
+        gm.AddDebugReadout("Is Inverted", IsInverted.ToString());
+        gm.AddDebugReadout("Is on ground", OnGround.ToString());
     }
 
     protected override void FixedUpdate()
@@ -235,5 +271,27 @@ public sealed partial class PhysicsBikeController : Behaviour
         }
 
         updateInterval = updateInterval >= 6 ? 0 : updateInterval + 1;
+        TrackRide();
+    }
+
+    /// <summary>Path length the frame has travelled since set-up, metres.</summary>
+    public float DistanceTravelled { get; private set; }
+
+    /// <summary>Highest frame speed since set-up, m/s.</summary>
+    public float TopSpeed { get; private set; }
+
+    private Vector3 lastFramePosition;
+    private bool rideTracked;
+
+    private void TrackRide()
+    {
+        var p = frameRB!.position;
+        if (rideTracked)
+            DistanceTravelled += Vector3.Distance(p, lastFramePosition);
+        lastFramePosition = p;
+        rideTracked = true;
+        float speed = frameRB.velocity.Length();
+        if (speed > TopSpeed)
+            TopSpeed = speed;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Physics;
 
@@ -8,7 +9,7 @@ namespace Kavel.Game.Bike.Physics;
 /// One physics wheel: drives and brakes through its axle hinge's motor, holds the ground contact
 /// its detector reports and the surface last touched.
 /// </summary>
-public sealed class WheelController : Behaviour
+public sealed class WheelController : Behaviour, IBikeWheel
 {
     public float minPedalForce;
     public float maxPedalForce;
@@ -46,6 +47,11 @@ public sealed class WheelController : Behaviour
     public bool IsOnTheGround { get; private set; }
 
     public bool IsPedalling { get; set; }
+
+    bool IBikeWheel.IsGrounded => IsOnTheGround;
+
+    /// <summary>World position of the wheel's centre.</summary>
+    public Vector3 Position => MyRigidbody?.position ?? Transform.Position;
 
     public bool IsBraking { get; set; }
 

@@ -1,0 +1,6 @@
+namespace Kavel.Engine.Ui;
+
+/// <summary>Marks the interfaces through which the event system calls components.</summary>
+public interface IEventSystemHandler
+{
+}

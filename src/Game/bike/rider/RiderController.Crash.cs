@@ -1,0 +1,53 @@
+using Kavel.Engine;
+using Kavel.Engine.Physics;
+
+namespace Kavel.Game.Bike.Rider;
+
+public sealed partial class RiderController
+{
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log.Debug($"RiderController :: Rider crash : {other.SceneObject.Name}");
+        if (host is null || host.Crashed || host.IsTeleporting)
+            return;
+        if ((host.TerrainLayer & (1 << other.SceneObject.Layer)) != 0)
+            host.InvokeCrash();
+    }
+
+    /// <summary>Crash handler: the animated body lets go and becomes limp rigid bodies thrown with the bike.</summary>
+    public void DoCrash()
+    {
+        if (crashed)
+            return;
+        crashed = true;
+        if (animator is not null)
+            SceneObject.Destroy(animator);
+        if (crashTrigger is not null)
+            SceneObject.Destroy(crashTrigger);
+        if (myRb is not null)
+            SceneObject.Destroy(myRb);
+        if (fullBodyIK is { } ik)
+        {
+            var s = ik.solver;
+            s.leftArmMapping.weight = s.rightArmMapping.weight = 0f;
+            s.leftLegMapping.weight = s.rightLegMapping.weight = 0f;
+            s.bodyEffector.positionWeight = 0f;
+            ik.Enabled = false;
+        }
+        if (lookAt is not null)
+            lookAt.Enabled = false;
+        var velocity = host?.CrashVelocity ?? default;
+        foreach (var rb in ragdollRB)
+        {
+            if (rb.IsDestroyed)
+                continue;
+            if (rb.SceneObject.GetComponent<Collider>() is { } c)
+                c.enabled = true;
+            rb.isKinematic = false;
+            rb.useGravity = true;
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            rb.AddForce(velocity, ForceMode.VelocityChange);
+        }
+    }
+}

@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Kavel.Engine;
+using Kavel.Engine.Ui;
+using Kavel.Game.Core;
+using Kavel.Game.Host;
+using Kavel.Game.Levels;
+using Kavel.Game.Save;
+
+namespace Kavel.Game.Ui;
+
+/// <summary>The in-run heads-up display ("HUD"): run score, the combo being built, final-combo pop-up, timer, challenge stars, air read-out, tweak and crash pops, restart and pause.</summary>
+/// <remarks>It only reacts to calls from the run; nothing is polled each frame.</remarks>
+public sealed class HUDManager : Behaviour, IHudManager
+{
+    public const string SCREEN_NAME = "HUD";
+
+    private static HUDManager? instance;
+    private static bool showRequested;
+
+    static HUDManager() => Runtime.Created += static _ =>
+    {
+        instance = null;
+        showRequested = false;
+    };
+
+    public Text? scoreText;
+    public Text? runTime;
+    public Text? airReadoutText;
+    public Text? comboScoreText;
+    public Text? comboMultiplierText;
+    public Text? comboText;
+    public TweenAnimator? trickTweaked;
+    public Text? finalComboScore;
+    public SceneObject? challengeStarContainer;
+    public SceneObject? challengeStar;
+    public TweenAnimator? crash;
+    public float airReadoutOffset;
+
+    /// <summary>Density used instead of the screen's when <see cref="useDpiOverride"/>.</summary>
+    public float dpiOverride = 96f;
+    public bool useDpiOverride;
+    public bool enableCustomScale;
+    public bool useMobileTargetDpi;
+
+    public bool initialised { get; private set; }
+    public bool showTimer { get; private set; }
+
+    /// <summary>Text lookup for the HUD's labels; the text manager replaces it.</summary>
+    public static Func<string, string> GetText { get; set; } = DefaultText;
+
+    /// <summary>Plays a named sound effect; the sound manager sets it.</summary>
+    public static Action<string>? PlaySound { get; set; }
+
+    private int shownComboScore = int.MinValue;
+    private float shownMultiplier = float.NaN;
+    private Routine? airRoutine;
+
+    /// <summary>The HUD, or null until it has been shown; the first call asks the screen manager to show it.</summary>
+    public static HUDManager? Instance
+    {
+        get
+        {
+            if (instance is null || instance.IsDestroyed)
+            {
+                instance = null;
+                if (!showRequested && UIManager.Instance is { } ui)
+                {
+                    showRequested = true;
+                    ui.ShowUI(SCREEN_NAME, ok =>
+                    {
+                        Log.Debug("HUDManager :: Show HUD : " + (ok ? "True" : "False"));
+                        showRequested = false;
+                        if (ok)
+                            instance?.Init();
+                    }, true);
+                }
+            }
+            return instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (GameHost.IsMobile && EventSystem.current is { } es)
+            es.pixelDragThreshold = 1;
+        if (enableCustomScale)
+            UpdateScale();
+    }
+
+    protected override void OnEnable()
+    {
+        if (initialised && GameManager.Instance?.BikeController?.MyScoreCalculator is { } calc)
+            UpdateScore(calc.Score);
+    }
+
+    /// <summary>Prepares the HUD for the level: score, combo line, stars, timer and the crash hook. Runs once.</summary>
+    public void Init()
+    {
+        if (initialised)
+            return;
+        Log.Debug("HUDManager :: Init");
+        UpdateScore(0);
+        ToggleComboText(false);
+        var level = GameManager.Instance?.LevelDef;
+        var challenges = level?.Challenges ?? [];
+        var data = SaveManager.LoadedPlayerData;
+        bool Complete(int n) => level is not null && data is not null && data.IsLevelChallengeComplete(level.sceneName, n);
+        showTimer = false;
+        if (challenges.Length > 0)
+        {
+            challengeStar?.GetComponent<ChallengeStar>()?.ToggleStar(Complete(0));
+            showTimer = HasTimedCombo(challenges[0]);
+            for (int n = 1; n < challenges.Length; n++)
+            {
+                if (challengeStar is null || challengeStarContainer is null)
+                    break;
+                var copy = SceneObject.Instantiate(challengeStar, challengeStarContainer.Transform);
+                copy.Name = challengeStar.Name + " " + n;
+                copy.GetComponent<ChallengeStar>()?.ToggleStar(Complete(n));
+                if (!showTimer)
+                    showTimer = HasTimedCombo(challenges[n]);
+            }
+        }
+        else
+        {
+            challengeStar?.SetActive(false);
+        }
+        if (challengeStarContainer?.GetComponent<CanvasGroup>() is { } group)
+            group.alpha = 0f;
+        GameManager.Instance?.BikeController?.OnCrash.Add(DoCrash);
+        runTime?.SceneObject.SetActive(showTimer);
+        initialised = true;
+    }
+
+    private static bool HasTimedCombo(ChallengeDef challenge)
+    {
+        foreach (var combo in challenge.combos ?? [])
+            if (combo.trickType == ComboDef.TrickType.Time)
+                return true;
+        return false;
+    }
+
+    public void UpdateScore(int score)
+    {
+        if (scoreText is not null)
+            scoreText.text = GetText("Score") + ": " + score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateComboScore(int score, float multiplier, string text)
+    {
+        SetCombo(score, multiplier);
+        if (comboText is not null)
+            comboText.text = text;
+    }
+
+    /// <summary>As <see cref="UpdateComboScore(int, float, string)"/>; the line is copied only when it changed, so a steady combo allocates nothing.</summary>
+    public void UpdateComboScore(int score, float multiplier, StringBuilder line)
+    {
+        SetCombo(score, multiplier);
+        if (comboText is not null && !line.Equals(comboText.text.AsSpan()))
+            comboText.text = line.ToString();
+    }
+
+    private void SetCombo(int score, float multiplier)
+    {
+        if (score != shownComboScore && comboScoreText is not null)
+            comboScoreText.text = GetText("Combo") + ": " + score.ToString(CultureInfo.InvariantCulture);
+        if (multiplier != shownMultiplier && comboMultiplierText is not null)
+            comboMultiplierText.text = multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+        shownComboScore = score;
+        shownMultiplier = multiplier;
+    }
+
+    public void ToggleComboText(bool shown)
+    {
+        if (comboScoreText is not null)
+            comboScoreText.Enabled = shown;
+        if (comboMultiplierText is not null)
+            comboMultiplierText.Enabled = shown;
+        if (comboText is not null)
+            comboText.Enabled = shown;
+    }
+
+    public void OnComboComplete(int comboScore)
+    {
+        if (finalComboScore is not null)
+        {
+            finalComboScore.text = comboScore.ToString(CultureInfo.InvariantCulture);
+            finalComboScore.GetComponent<TweenAnimator>()?.SetTrigger(comboScore >= 1000 ? "HighScore" : "LowScore");
+        }
+        if (scoreText is not null)
+            UIManager.Instance?.UIfx?.FlashElement(scoreText, 1f, 1f, 1f, 1f, 6, 0.1f, LerpType.Quadratic);
+    }
+
+    /// <summary>The run timer text: minutes "00", ".", seconds "00.00" (83.456 s gives 01.23.46).</summary>
+    public static string FormatTime(float seconds)
+    {
+        seconds = Math.Max(0f, seconds);
+        int minutes = (int)MathF.Floor(seconds / 60f);
+        float rest = seconds % 60f;
+        var inv = CultureInfo.InvariantCulture;
+        string s = rest.ToString("00.00", inv);
+        // Rounding 59.999 up must carry into the minutes rather than show 60.00.
+        if (s == "60.00")
+        {
+            minutes++;
+            s = "00.00";
+        }
+        return minutes.ToString("00", inv) + "." + s;
+    }
+
+    public void UpdateTimer(float seconds)
+    {
+        if (showTimer && runTime is not null)
+            runTime.text = FormatTime(seconds);
+    }
+
+    public void OnChallengeComplete(int challengeNumber)
+    {
+        if (challengeStarContainer is null)
+            return;
+        var group = challengeStarContainer.GetComponent<CanvasGroup>();
+        if (group is not null)
+            group.alpha = 1f;
+        var t = challengeStarContainer.Transform;
+        if (challengeNumber >= 0 && challengeNumber < t.ChildCount)
+            t.GetChild(challengeNumber).SceneObject.GetComponent<ChallengeStar>()?.Unlock();
+        PlaySound?.Invoke("Good");
+        PlaySound?.Invoke("ChallengeComplete");
+        if (group is not null)
+            UIManager.Instance?.UIfx?.FadeElement(0.5f, group, 0f, 2f, LerpType.Linear);
+    }
+
+    public void TrickTweaked()
+    {
+        PlaySound?.Invoke("Good");
+        PlaySound?.Invoke("Boom");
+        trickTweaked?.SetTrigger("Play");
+    }
+
+    public void DoCrash()
+    {
+        crash?.SetTrigger("Play");
+        showTimer = false;
+    }
+
+    /// <summary>Shows the height above the take-off point while the bike is in the air.</summary>
+    public void AirReadout(BikeController bike)
+    {
+        Log.Always("AirReadout");
+        if (airReadoutText is null || bike.pBikeControl is null)
+            return;
+        airReadoutText.Enabled = true;
+        if (airRoutine is { IsRunning: true })
+            StopRoutine(airRoutine);
+        airRoutine = StartRoutine(AirReadoutRoutine(bike.pBikeControl));
+    }
+
+    private IEnumerator AirReadoutRoutine(IPhysicsBike bike)
+    {
+        while (bike.OnGround)
+            yield return null;
+        float start = bike.GetHeight();
+        while (!bike.OnGround)
+        {
+            float h = bike.GetHeight() - start;
+            if (h < 0f)
+                break;
+            airReadoutText!.text = h.ToString("F1", CultureInfo.InvariantCulture) + "m";
+            yield return null;
+        }
+        airReadoutText!.Enabled = false;
+    }
+
+    /// <summary>The restart button: a failed attempt after a crash, else a manual restart.</summary>
+    public void Reset()
+    {
+        var gm = GameManager.Instance;
+        bool crashPaused = gm?.CrashPaused ?? false;
+        AdvertHooks.RestartAttempted();
+        gm?.ResetLevel(crashPaused ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
+    }
+
+    /// <summary>The pause button: shows "PauseMenu" over the HUD.</summary>
+    public void LoadPauseMenu() =>
+        UIManager.Instance?.ShowUI("PauseMenu", ok => Log.Debug("HUDManager :: Show PauseMenu UI : " + (ok ? "True" : "False")), true);
+
+    /// <summary>Sets the canvas scale from the screen's density and width.</summary>
+    public void UpdateScale()
+    {
+        float target = GameHost.IsAndroid || GameHost.IsIos || (GameHost.IsEditor && useMobileTargetDpi) ? 300f : 96f;
+        // The window backend reports no pixel density, which counts as 96.
+        float density = 96f;
+        if (useDpiOverride)
+            density = dpiOverride;
+        var canvas = GetComponent<Canvas>() ?? GetComponentInParent<Canvas>();
+        if (canvas is null)
+            return;
+        canvas.uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.scaleFactor = (density / target + Screen.Width / 800f) * 0.5f;
+        canvas.Enabled = false;
+        canvas.Enabled = true;
+        Log.Debug("UI Scale Updated");
+    }
+
+    private static string DefaultText(string key) => key switch
+    {
+        "Score" => "Score",
+        "Combo" => "Combo",
+        _ => "##Error",
+    };
+}
