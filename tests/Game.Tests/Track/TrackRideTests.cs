@@ -8,7 +8,7 @@ using Kavel.Game.Tests.Bike;
 namespace Kavel.Game.Tests.Track;
 
 /// <summary>The shipped bike rig pedalled through the shipped levels by a rider who only levels the bike in the air.</summary>
-public class LevelRideTests
+public class TrackRideTests
 {
     private sealed class Ride : IDisposable
     {
@@ -17,7 +17,10 @@ public class LevelRideTests
             Bike = new BikeRide(() =>
             {
                 SceneManager.LoadScene(level, LoadSceneMode.Additive);
-                var spawn = SceneObject.Find("BikeSpawn")!.Transform.Position;
+                var spawnPoint = SceneObject.Find("BikeSpawn")!;
+                var spawn = spawnPoint.Transform.Position;
+                // this ride brings its own rig and host: the level's generator stays idle
+                spawnPoint.SetActive(false);
                 return BikeRide.SpawnRig(spawn + new Vector3(-spawnOffset, 0f, 0f));
             });
             Track = SceneObject.FindObjectOfType<Kavel.Game.Track.Track>()!;
