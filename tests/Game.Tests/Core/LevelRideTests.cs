@@ -54,7 +54,8 @@ public class LevelRideTests
         Kavel.Game.Save.SaveManager.InstallForTests(save);
         try
         {
-            // As level selection leaves it: the level's episode active.
+            // As level selection leaves it: the level's episode active (the shipped catalogue, whatever ran before).
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             var (episode, level) = Kavel.Game.Levels.LevelCatalogue.FindLevel("Level_A1");
             Kavel.Game.Levels.LevelManager.Link();
             Kavel.Game.Levels.LevelManager.activeEpisode = episode;
