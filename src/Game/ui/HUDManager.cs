@@ -17,12 +17,12 @@ public sealed class HUDManager : Behaviour, IHudManager
     public const string SCREEN_NAME = "HUD";
 
     private static HUDManager? instance;
-    private static bool showRequested;
+    private static UIManager? askedOf;
 
     static HUDManager() => Runtime.Created += static _ =>
     {
         instance = null;
-        showRequested = false;
+        askedOf = null;
     };
 
     public Text? scoreText;
@@ -65,13 +65,14 @@ public sealed class HUDManager : Behaviour, IHudManager
             if (instance is null || instance.IsDestroyed)
             {
                 instance = null;
-                if (!showRequested && UIManager.Instance is { } ui)
+                // One request per screen manager: callers ask every frame, and a HUD that could
+                // not be shown is not reloaded from disk each time.
+                if (UIManager.Instance is { } ui && ui != askedOf)
                 {
-                    showRequested = true;
+                    askedOf = ui;
                     ui.ShowUI(SCREEN_NAME, ok =>
                     {
                         Log.Debug("HUDManager :: Show HUD : " + (ok ? "True" : "False"));
-                        showRequested = false;
                         if (ok)
                             instance?.Init();
                     }, true);
