@@ -74,4 +74,22 @@ public sealed class WidgetBehaviourTests : IDisposable
         game.Step(2);
         Assert.False(always.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void RotatingElement_TurnsAtItsRateOfRealTime_EvenWhileTheGameIsPaused()
+    {
+        var spinner = UiFactory.CreateRect(canvas.Transform, "spinner", new Vector2(40, 40));
+        spinner.SceneObject.AddComponent<RotateUIElement>().rotationSpeed = 90f;
+        Time.TimeScale = 0f;
+        try
+        {
+            game.RunSeconds(1.0);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+
+        Assert.Equal(90f, spinner.Transform.LocalEulerAngles.Z, 0);
+    }
 }
