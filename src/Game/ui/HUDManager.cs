@@ -53,6 +53,9 @@ public sealed class HUDManager : Behaviour, IHudManager
     /// <summary>Plays a named sound effect; the sound manager sets it.</summary>
     public static Action<string>? PlaySound { get; set; }
 
+    /// <summary>Swaps the event system's standard module for the game's menu-navigation module on the HUD's first frame; the input code sets it.</summary>
+    public static Action<EventSystem, StandaloneInputModule>? ReplaceInputModule { get; set; }
+
     private int shownComboScore = int.MinValue;
     private float shownMultiplier = float.NaN;
     private Routine? airRoutine;
@@ -100,6 +103,9 @@ public sealed class HUDManager : Behaviour, IHudManager
 
     protected override void Start()
     {
+        if (EventSystem.current is { } current && current.GetComponent<StandaloneInputModule>() is { } standard
+            && standard.GetType() == typeof(StandaloneInputModule))
+            ReplaceInputModule?.Invoke(current, standard);
         if (GameHost.IsMobile && EventSystem.current is { } es)
             es.pixelDragThreshold = 1;
         if (enableCustomScale)
