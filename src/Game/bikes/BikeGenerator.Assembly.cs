@@ -47,11 +47,25 @@ public sealed partial class BikeGenerator
             return copy.GetComponent<T>()!;
         }
         var frameRB = physics.frameRB;
+        // Without a rendered bike the part models ride on the physics bodies themselves; they are
+        // placed once every body stands where generation puts it.
+        bool rendered = controller?.visBikeControl is not null;
+        var dress = new List<(SceneObject Model, Transform Body)>();
+        void Model(SceneObject? model, string visualAnchor, Transform? body)
+        {
+            if (model is null)
+                return;
+            if (rendered)
+                MoveInto(model, root.Transform.FindDeep(visualAnchor));
+            else if (body is not null)
+                dress.Add((model, body));
+        }
+        var forkTransform = root.Transform.FindDeep("P_Forks");
 
         // 2. Frame models into the visual frame anchor.
         var frame = Copy(config.frame);
-        MoveInto(frame.frame, root.Transform.FindDeep("R_Frame"));
-        MoveInto(frame.crank, root.Transform.FindDeep("R_Frame"));
+        Model(frame.frame, "R_Frame", frameRB.Transform);
+        Model(frame.crank, "R_Frame", frameRB.Transform);
 
         // 3. Tuning from the frame.
         physics.maxPumpForce = frame.pumpForce;
@@ -98,7 +112,7 @@ public sealed partial class BikeGenerator
         {
             var armBody = swingArm.SceneObject.GetComponent<Rigidbody>()!;
             var pivot = frame.swingarmAttach?.Position ?? swingArm.Position;
-            MoveInto(frame.swingarm, root.Transform.FindDeep("R_SwingArm"));
+            Model(frame.swingarm, "R_SwingArm", swingArm);
             MoveTo(root.Transform.FindDeep("R_SwingArm"), pivot);
             if (physics.swingArmJoint is { } armJoint)
                 ConfigureJoint(armJoint, armBody, pivot, facing);
@@ -115,13 +129,13 @@ public sealed partial class BikeGenerator
 
         // 7. Handlebars.
         if (config.handlebars is { } barsTemplate)
-            MoveInto(Copy(barsTemplate).mesh, root.Transform.FindDeep("R_HandleBars"));
+            Model(Copy(barsTemplate).mesh, "R_HandleBars", frameRB.Transform);
 
         // 8. Forks.
         var forks = Copy(config.forks);
         var frontAxle = forks.frontWheelAttach?.Position ?? physics.frontWheel!.Transform.Position;
-        MoveInto(forks.meshBottom, root.Transform.FindDeep("R_Forks"));
-        MoveInto(forks.meshTop, root.Transform.FindDeep("R_HandleBars"));
+        Model(forks.meshBottom, "R_Forks", forks.noShocks ? frameRB.Transform : forkTransform);
+        Model(forks.meshTop, "R_HandleBars", frameRB.Transform);
         MoveTo(root.Transform.FindDeep("WheelAttach"), frontAxle);
         var forkObject = root.Transform.FindDeep("P_Forks");
         float forkLength = Vector3.Distance(head, frontAxle);
@@ -190,6 +204,9 @@ public sealed partial class BikeGenerator
             rear.hardImpactClipThreshold = 0.93f;
             front.hardImpactClipThreshold = 0.5f;
         }
+
+        foreach (var (model, body) in dress)
+            model.Transform.SetParent(body, true);
 
         // 16. Paint.
         UpdateMaterial();

@@ -117,4 +117,37 @@ public sealed class UiWindowTests(ITestOutputHelper output)
                 File.Delete(path);
         }
     }
+
+    [Fact]
+    public void SteadyFrames_WithTheGalleryUp_AllocateNothing()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no display (run the tests under xvfb-run to open a window).");
+            return;
+        }
+        Runtime rt;
+        try
+        {
+            rt = new Runtime(new WindowBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Resizable = false }));
+        }
+        catch (WindowUnavailableException e)
+        {
+            output.WriteLine($"Skipped: {e.Message}");
+            return;
+        }
+        using (rt)
+        {
+            var back = BuildGallery();
+            rt.RunFrame();
+            EventSystem.current!.SetSelectedGameObject(back.SceneObject);
+            SceneObject.Find("Quality")!.GetComponent<Dropdown>()!.Show();
+            rt.Run(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+                rt.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bytes == 0, $"30 frames of input handling and drawing allocated {bytes} bytes");
+        }
+    }
 }

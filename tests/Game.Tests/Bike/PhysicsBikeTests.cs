@@ -246,4 +246,40 @@ public sealed class PhysicsBikeTests
         Assert.All(ride.Bike.myRigidbodies, rb => Assert.True(rb.isKinematic));
         Assert.False(ride.Bike.rearWheel!.MyCollider!.enabled);
     }
+
+    [Fact]
+    public void Crash_LoosensTheRiderAndCounterweights_AndDropsTheSpinJoint()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.Run(1.0);
+        var v = ride.Bike.frameRB!.velocity;
+        ride.Host.InvokeCrash();
+        Assert.Equal(v, ride.Bike.CrashVelocity);
+        Assert.Equal(0.1f, ride.Bike.RiderRB!.mass, 4);
+        Assert.Equal(0.1f, ride.Bike.manualRB!.mass, 4);
+        Assert.Equal(0.1f, ride.Bike.ballastRB!.mass, 4);
+        Assert.Null(ride.Bike.spinJoint);
+        int interval = ride.Bike.updateInterval;
+        ride.Run(0.2);
+        Assert.Equal(interval, ride.Bike.updateInterval); // the bike's steps have stopped
+    }
+
+    [Fact]
+    public void LevelComplete_EndsAirControlAndManuals_AndUnsubscribesOnce()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(0.5);
+        Assert.True(ride.Bike.airControl);
+        Assert.Equal(1, ride.Host.LevelCompleteHandlerCount);
+        ride.Host.CompleteLevel();
+        Assert.False(ride.Bike.airControl);
+        Assert.False(ride.Bike.IsManual);
+        Assert.Equal(0, ride.Host.LevelCompleteHandlerCount);
+        ride.Host.InvokeCrash(); // a crash after the finish is still handled
+        Assert.Null(ride.Bike.spinJoint);
+    }
 }

@@ -83,4 +83,19 @@ public class RiderBodyTests
         rig.Controller_.TogglePump(true);
         Assert.True(rig.Animator.GetBool("Pump"));
     }
+
+    [Fact]
+    public void Init_PointsTheSolversAtTheRidersTargets()
+    {
+        using var rt = new Runtime(new HeadlessBackend(60));
+        var rig = new RiderRig();
+        var r = rig.Controller_;
+        var s = rig.BodyIK.solver;
+        Assert.Same(r.lHandTarget, s.leftHandEffector.target);
+        Assert.Same(r.rHandTarget, s.rightHandEffector.target);
+        Assert.Same(r.lFootTarget, s.leftFootEffector.target);
+        Assert.Same(r.rFootTarget, s.rightFootEffector.target);
+        Assert.Same(r.bodyIKTarget, s.bodyEffector.target);
+        Assert.Same(r.lookTarget, rig.Aim.solver.target);
+    }
 }

@@ -48,6 +48,10 @@ internal sealed class RiderRig
         Controller_.lookTarget = LookTarget;
         Controller_.bodyIKTarget = BodyTarget;
         Controller_.ragdollRoot = RagdollRoot;
+        Controller_.lHandTarget = new SceneObject("L_Grip").Transform;
+        Controller_.rHandTarget = new SceneObject("R_Grip").Transform;
+        Controller_.lFootTarget = new SceneObject("L_Pedal").Transform;
+        Controller_.rFootTarget = new SceneObject("R_Pedal").Transform;
         Controller_.Init(Host);
     }
 

@@ -62,19 +62,15 @@ public sealed partial class PhysicsBikeController
     /// <summary>Level-complete handler: the bike rolls on under physics alone.</summary>
     public void DoLevelComplete()
     {
-        if (bikeController is not null && crashHandler is not null && completeHandler is not null)
-        {
-            bikeController.RemoveHandlers(crashHandler, completeHandler);
-            bikeController.AddHandlers(crashHandler, NoOp);
-        }
+        if (!levelCompleted && bikeController is not null && completeHandler is not null)
+            bikeController.RemoveLevelCompleteHandler(completeHandler);
+        levelCompleted = true;
         StopAllRoutines();
         IsManual = false;
         IsNoseManual = false;
         airControl = false;
         wait = false;
     }
-
-    private static void NoOp() { }
 
     /// <summary>Moves the bike from a portal to its target, keeping its motion relative to the portal.</summary>
     public void TeleportBike(Transform portal, Transform target)
