@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Kavel.Game.Tests.Rides;
 
 /// <summary>Shipped levels ridden start to finish through the command-line path with input scripts.</summary>
@@ -34,6 +36,26 @@ public class ScriptedRideTests
     }
 
     [Fact]
+    public void FullBackLeanOffTheDrops_LandsBackflipsThatScore_AndTheRunFinishes()
+    {
+        var ride = RideScript.Ride("Level_A3", "lean-back-off-the-drops.txt");
+
+        var flips = ride.Combos.OfType<JsonObject>()
+            .Where(c => (c["elements"] as JsonArray ?? []).OfType<JsonObject>().Any(e => (string?)e["name"] == "Backflip"))
+            .ToList();
+        Assert.True(flips.Count >= 2, ride.ToString());
+        foreach (var combo in flips)
+        {
+            Assert.True(((long?)combo["score"] ?? 0) > 0, ride.ToString());
+            var flip = (combo["elements"] as JsonArray)!.OfType<JsonObject>().First(e => (string?)e["name"] == "Backflip");
+            Assert.Equal("Flip", (string?)flip["category"]);
+            Assert.Equal(1, (int?)flip["count"]);
+        }
+        Assert.True(ride.Score >= flips.Sum(c => (long?)c["score"] ?? 0), ride.ToString());
+        Assert.True(ride.RunFinished && !ride.Crashed, ride.ToString());
+    }
+
+    [Fact]
     public void LandingWithAnAirTrickHeld_Crashes_AndTheHeadlessRunEndsOneSecondLater()
     {
         var ride = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
@@ -62,16 +84,19 @@ public class ScriptedRideTests
     }
 
     [Fact]
-    public void PedallingToTheFinish_FinishesInTheSameTimeAt30_60And144FramesASecond()
+    public void BackflipsOffTheDrops_AreTheSameAt30_60And144FramesASecond()
     {
-        var rides = new[] { 30.0, 60.0, 144.0 }.Select(fps => (fps, ride: RideScript.Ride("Level_A1", "pedal.txt", fps))).ToList();
+        var rides = new[] { 30.0, 60.0, 144.0 }.Select(fps => (fps, ride: RideScript.Ride("Level_A3", "lean-back-off-the-drops.txt", fps))).ToList();
+        static string Flips(RideResult r) =>
+            string.Join(", ", r.Elements.Where(e => (string?)e["category"] == "Flip").Select(e => $"{e["name"]}×{e["count"]}"));
         var reference = rides[1].ride;
 
+        Assert.NotEqual("", Flips(reference));
         foreach (var (fps, ride) in rides)
         {
             Assert.True(ride.RunFinished && !ride.Crashed, $"{fps} fps: {ride}");
-            Assert.InRange(ride.RunTime, reference.RunTime * 0.98, reference.RunTime * 1.02);
-            // Physics runs at its own rate whatever the frame rate.
+            Assert.Equal(Flips(reference), Flips(ride));
+            // Physics keeps its own step whatever the frame rate.
             Assert.InRange((long?)ride.Report["physicsSteps"] ?? 0, ride.Trace.Steps, ride.Trace.Steps + 400);
         }
     }
