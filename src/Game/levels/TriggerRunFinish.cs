@@ -14,6 +14,9 @@ public sealed class TriggerRunFinish : TriggerZoneObject
 
     private static TriggerRunFinish? instance;
 
+    // the camera that set the hook belongs to a runtime that is gone
+    static TriggerRunFinish() => Runtime.Created += _ => ClearFocusTarget = null;
+
     /// <summary>The live finish line of the loaded scene; null when there is none or it was destroyed.</summary>
     public static TriggerRunFinish? Instance => instance is { IsDestroyed: false } ? instance : null;
 
