@@ -48,10 +48,8 @@ public sealed partial class BikeGenerator
         }
         var frameRB = physics.frameRB;
 
-        // 2. Frame models into the visual frame anchor.
+        // 2. The frame part (its models join the visual frame once the frame origin is settled).
         var frame = Copy(config.frame);
-        MoveInto(frame.frame, root.Transform.FindDeep("R_Frame"));
-        MoveInto(frame.crank, root.Transform.FindDeep("R_Frame"));
 
         // 3. Tuning from the frame.
         physics.maxPumpForce = frame.pumpForce;
@@ -74,6 +72,9 @@ public sealed partial class BikeGenerator
         }
         if (frame.riderAttach is not null)
             MoveFrameOrigin(physics, frame.riderAttach.Position, box);
+        // Models are authored in rig space like the attachment points, so they keep their world placement.
+        MoveInto(frame.frame, root.Transform.FindDeep("R_Frame"), keepWorld: true);
+        MoveInto(frame.crank, root.Transform.FindDeep("R_Frame"), keepWorld: true);
 
         // 5. Handlebar anchor; the fork slides along the steerer toward the handlebar mount.
         var head = frame.handlebarAttach?.Position ?? frameRB.Transform.Position;
@@ -98,8 +99,8 @@ public sealed partial class BikeGenerator
         {
             var armBody = swingArm.SceneObject.GetComponent<Rigidbody>()!;
             var pivot = frame.swingarmAttach?.Position ?? swingArm.Position;
-            MoveInto(frame.swingarm, root.Transform.FindDeep("R_SwingArm"));
             MoveTo(root.Transform.FindDeep("R_SwingArm"), pivot);
+            MoveInto(frame.swingarm, root.Transform.FindDeep("R_SwingArm"), keepWorld: true);
             if (physics.swingArmJoint is { } armJoint)
                 ConfigureJoint(armJoint, armBody, pivot, facing);
             armBody.mass = frame.armWeight;
@@ -120,8 +121,8 @@ public sealed partial class BikeGenerator
         // 8. Forks.
         var forks = Copy(config.forks);
         var frontAxle = forks.frontWheelAttach?.Position ?? physics.frontWheel!.Transform.Position;
-        MoveInto(forks.meshBottom, root.Transform.FindDeep("R_Forks"));
-        MoveInto(forks.meshTop, root.Transform.FindDeep("R_HandleBars"));
+        MoveInto(forks.meshBottom, root.Transform.FindDeep("R_Forks"), keepWorld: true);
+        MoveInto(forks.meshTop, root.Transform.FindDeep("R_HandleBars"), keepWorld: true);
         MoveTo(root.Transform.FindDeep("WheelAttach"), frontAxle);
         var forkObject = root.Transform.FindDeep("P_Forks");
         float forkLength = Vector3.Distance(head, frontAxle);
@@ -250,10 +251,10 @@ public sealed partial class BikeGenerator
         }
     }
 
-    private static void MoveInto(SceneObject? part, Transform? parent)
+    private static void MoveInto(SceneObject? part, Transform? parent, bool keepWorld = false)
     {
         if (part is not null && parent is not null)
-            part.Transform.SetParent(parent, false);
+            part.Transform.SetParent(parent, keepWorld);
     }
 
     private static void MoveTo(Transform? t, Vector3 position)
