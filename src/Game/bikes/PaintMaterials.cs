@@ -29,6 +29,7 @@ public static class PaintMaterials
         material.SetColor(PAINT_R, paint.maskColorR);
         material.SetColor(PAINT_G, paint.maskColorG);
         material.SetColor(PAINT_B, paint.maskColorB);
-        material.Color = paint.baseColor;
+        // The shader multiplies the mixed paint by the plain colour; white keeps the base colour as painted.
+        material.Color = Kavel.Engine.Color.White;
     }
 }
