@@ -96,6 +96,8 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         riderRig ??= SceneObject.GetComponentInParent<BikeController>()?.SceneObject.GetComponentInChildren<RiderRig>();
         riderController ??= controller.riderControl as RiderController;
 
+        PrepareLooseBody();
+
         // 1. Bodies and colliders of the visual rig only ever follow until the crash.
         rigidbodies = [.. SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true)];
         colliders = [.. SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)];
@@ -329,6 +331,38 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         Log.Debug("VisualBikeController :: R_Bike crash : " + other.SceneObject.Name);
     }
 
+    // The body the visual bike falls as after a crash, made now so it is in the physics world by then:
+    // one body on the frame anchor, a box round the frame, a sphere per wheel.
+    private void PrepareLooseBody()
+    {
+        if (frameAnchor is null)
+            return;
+        var body = frameAnchor.SceneObject.GetComponent<Rigidbody>();
+        if (body is null)
+        {
+            body = frameAnchor.SceneObject.AddComponent<Rigidbody>();
+            body.mass = 14f;
+            body.isKinematic = true;
+            body.useGravity = false;
+            body.detectCollisions = false;
+        }
+        var frameObject = frameAnchor.Find("R_Frame")?.SceneObject ?? frameAnchor.SceneObject;
+        if (frameObject.GetComponent<BoxCollider>() is null && physics?.frameRB is { } frameBody)
+        {
+            var box = frameObject.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.9f, 0.3f, 0.15f);
+            box.center = frameObject.Transform.InverseTransformPoint(frameBody.Transform.Position) + new Vector3(0f, -0.35f, 0f);
+            box.enabled = false;
+        }
+        foreach (var wheel in (ReadOnlySpan<Transform?>)[frontWheel, rearWheel])
+            if (wheel is not null && wheel.SceneObject.GetComponent<SphereCollider>() is null)
+            {
+                var sphere = wheel.SceneObject.AddComponent<SphereCollider>();
+                sphere.radius = WheelRadius(wheel);
+                sphere.enabled = false;
+            }
+    }
+
     /// <summary>On a crash: the visual bike becomes one loose body thrown with the frame's velocity; the physics bike freezes.</summary>
     public void DoCrash()
     {
@@ -337,22 +371,12 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         attachmentsActive = false;
         var velocity = physics?.CrashVelocity ?? Vector3.Zero;
         if (frameAnchor is not null)
-        {
             foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, swingArm, frontWheel, rearWheel])
                 part?.SetParent(frameAnchor, true);
-            var body = frameAnchor.SceneObject.GetComponent<Rigidbody>() ?? frameAnchor.SceneObject.AddComponent<Rigidbody>();
-            body.mass = 14f;
-            if (frameAnchor.SceneObject.GetComponent<Collider>() is null)
-            {
-                var box = frameAnchor.SceneObject.AddComponent<BoxCollider>();
-                var frameCentre = frameAnchor.InverseTransformPoint(physics?.frameRB?.Transform.Position ?? frameAnchor.Position);
-                box.size = new Vector3(0.9f, 0.35f, 0.15f);
-                box.center = frameCentre + new Vector3(0f, -0.4f, 0f);
-            }
-            foreach (var wheel in (ReadOnlySpan<Transform?>)[frontWheel, rearWheel])
-                if (wheel is not null && wheel.SceneObject.GetComponent<SphereCollider>() is null)
-                    wheel.SceneObject.AddComponent<SphereCollider>().radius = WheelRadius(wheel);
-        }
+        // Colliders first: they shape the body that is then thrown.
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c != crashTrigger)
+                c.enabled = true;
         foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
             if (body.SceneObject == bikeController?.SceneObject)
@@ -365,9 +389,6 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             body.interpolation = RigidbodyInterpolation.Interpolate;
             body.AddForce(velocity, ForceMode.VelocityChange);
         }
-        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
-            if (c != crashTrigger)
-                c.enabled = true;
         Log.Debug("VisualBikeController :: Crash with vis parts");
         riderRig?.DoCrash(velocity);
         physics?.DisablePhys();

@@ -24,21 +24,20 @@ public sealed partial class RiderRig
         Track(LEGS, PartBuilder.Box(Hips, "Pelvis", new Vector3(0.01f, 0.02f, 0f), new Vector3(0.2f, 0.17f, 0.28f), Quaternion.Identity, pants));
 
         Spine = Bone("Spine", Hips, new Vector3(0f, 0.06f, 0f));
-        Track(TORSO, PartBuilder.Limb(Spine, "Torso", new Vector3(0f, 0.09f, 0f), new Vector3(0f, spineLength - 0.13f, 0f), 0.135f, jersey));
+        Track(TORSO, PartBuilder.Limb(Spine, "Torso", new Vector3(0f, 0.09f, 0f), new Vector3(0f, spineLength - 0.13f, 0f), 0.125f, jersey));
         Track(TORSO, PartBuilder.Limb(Spine, "Shoulders", new Vector3(0f, spineLength - 0.06f, -shoulderWidth + 0.04f), new Vector3(0f, spineLength - 0.06f, shoulderWidth - 0.04f), 0.075f, jersey));
-        PartBuilder.Box(Spine, "BackPanel", new Vector3(0.125f, spineLength * 0.55f, 0f), new Vector3(0.03f, 0.16f, 0.17f), Quaternion.Identity, trim);
         PartBuilder.Tube(Spine, "Collar", new Vector3(0f, spineLength - 0.05f, 0f), new Vector3(0f, spineLength, 0f), 0.07f, trim);
 
         Neck = Bone("Neck", Spine, new Vector3(0f, spineLength, 0f));
-        Track(HEAD, PartBuilder.Tube(Neck, "NeckSkin", Vector3.Zero, new Vector3(0f, 0.1f, 0f), 0.045f, skin));
-        Head = Bone("Head", Neck, new Vector3(0f, 0.1f, 0f));
-        Track(HEAD, PartBuilder.Ball(Head, "Face", new Vector3(-0.01f, 0.1f, 0f), 0.1f, skin));
+        Track(HEAD, PartBuilder.Tube(Neck, "NeckSkin", Vector3.Zero, new Vector3(0f, 0.08f, 0f), 0.05f, skin));
+        Head = Bone("Head", Neck, new Vector3(0f, 0.06f, 0f));
+        Track(HEAD, PartBuilder.Ball(Head, "Face", new Vector3(-0.01f, 0.1f, 0f), 0.095f, skin));
         // Full-face helmet: shell, chin bar, peak and goggles; the rider looks along −x.
-        Track(HELMET, PartBuilder.Ball(Head, "Shell", new Vector3(0.015f, 0.125f, 0f), 0.135f, helmet));
-        Track(HELMET, PartBuilder.Box(Head, "ChinBar", new Vector3(-0.1f, 0.035f, 0f), new Vector3(0.07f, 0.06f, 0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f), helmet));
-        Track(HELMET, PartBuilder.Box(Head, "Peak", new Vector3(-0.12f, 0.225f, 0f), new Vector3(0.1f, 0.014f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f), helmet));
-        PartBuilder.Box(Head, "Goggles", new Vector3(-0.118f, 0.125f, 0f), new Vector3(0.04f, 0.055f, 0.18f), Quaternion.Identity, visor);
-        PartBuilder.Box(Head, "Visor", new Vector3(-0.09f, 0.215f, 0f), new Vector3(0.05f, 0.008f, 0.21f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), visor);
+        Track(HELMET, PartBuilder.Ball(Head, "Shell", new Vector3(0.012f, 0.12f, 0f), 0.125f, helmet));
+        Track(HELMET, PartBuilder.Box(Head, "ChinBar", new Vector3(-0.075f, 0.04f, 0f), new Vector3(0.1f, 0.075f, 0.19f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f), helmet));
+        Track(HELMET, PartBuilder.Box(Head, "Peak", new Vector3(-0.1f, 0.21f, 0f), new Vector3(0.09f, 0.012f, 0.19f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), helmet));
+        PartBuilder.Box(Head, "Goggles", new Vector3(-0.108f, 0.12f, 0f), new Vector3(0.04f, 0.05f, 0.17f), Quaternion.Identity, visor);
+        PartBuilder.Box(Head, "Visor", new Vector3(-0.08f, 0.205f, 0f), new Vector3(0.05f, 0.006f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), visor);
 
         LeftArm = Arm("L", -1f, jersey, gloves);
         RightArm = Arm("R", 1f, jersey, gloves);

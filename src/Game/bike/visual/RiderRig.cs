@@ -92,6 +92,24 @@ public sealed partial class RiderRig : Behaviour
         rightGrip = bars?.RightGrip;
         crank = cranks;
         coordinator = bike;
+        PrepareLooseBody();
+    }
+
+    // The limp body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
+    private void PrepareLooseBody()
+    {
+        if (Hips is null || Hips.SceneObject.GetComponent<Rigidbody>() is not null)
+            return;
+        var body = Hips.SceneObject.AddComponent<Rigidbody>();
+        body.mass = 60f;
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.detectCollisions = false;
+        var box = Hips.SceneObject.AddComponent<BoxCollider>();
+        // Torso and thighs, clear of the frame below the hips so the two loose bodies do not start entangled.
+        box.size = new Vector3(0.32f, 0.7f, 0.4f);
+        box.center = new Vector3(0f, 0.42f, 0f);
+        box.enabled = false;
     }
 
     /// <summary>Finds what to hold in the bike rig this rider belongs to.</summary>
@@ -170,14 +188,16 @@ public sealed partial class RiderRig : Behaviour
         if (crashed || Hips is null)
             return;
         crashed = true;
-        var body = Hips.SceneObject.AddComponent<Rigidbody>();
-        body.mass = 60f;
+        PrepareLooseBody();
+        var body = Hips.SceneObject.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        body.useGravity = true;
+        body.detectCollisions = true;
         body.drag = 0.5f;
         body.angularDrag = 0.2f;
         body.interpolation = RigidbodyInterpolation.Interpolate;
-        var box = Hips.SceneObject.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.35f, 0.9f, 0.4f);
-        box.center = new Vector3(0f, 0.25f, 0f);
+        if (Hips.SceneObject.GetComponent<BoxCollider>() is { } box)
+            box.enabled = true;
         body.AddForce(velocity, ForceMode.VelocityChange);
         body.AddTorque(new Vector3(0f, 0f, -4f), ForceMode.VelocityChange);
     }
