@@ -148,7 +148,8 @@ public sealed partial class RiderRig : IRider, IBunnyHopRider
 
         public Vector3 HipsShift(Vector3 up, Vector3 back) => (back * 0.25f + up * 0.12f) * shown.HipsBack;
 
-        public Vector3 TorsoShift(Vector3 up, Vector3 back) => -back * (0.6f * shown.HipsBack);
+        // Stretched forward for a superman, leaned over the side for a table-top or turn-down.
+        public Vector3 TorsoShift(Vector3 back, Vector3 side) => -back * (0.6f * shown.HipsBack) + side * (0.7f * shown.Twist);
 
         public Quaternion HipsTwist() => Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.45f * shown.Twist);
 

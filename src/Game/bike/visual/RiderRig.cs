@@ -158,7 +158,7 @@ public sealed partial class RiderRig : Behaviour
 
         // Torso leans toward the bars, lower with a crouch.
         var barsMid = (gripL + gripR) * 0.5f;
-        var lean = Vector3.Normalize(Vector3.Lerp(up, Vector3.Normalize(barsMid - hips), 0.42f + 0.25f * pose.Crouch) + pose.TorsoShift(up, back));
+        var lean = Vector3.Normalize(Vector3.Lerp(up, Vector3.Normalize(barsMid - hips), 0.42f + 0.25f * pose.Crouch) + pose.TorsoShift(back, side));
         Spine!.Rotation = MathUtil.FromToRotation(up, lean) * rot;
         var chestUp = Spine.Up;
         Neck!.Rotation = MathUtil.FromToRotation(up, Vector3.Normalize(up * 1.2f + forward * 0.25f)) * rot * pose.HeadTurn();
