@@ -26,4 +26,26 @@ public sealed class RiderPlacementTests
             Assert.InRange(Vector3.Distance(r.RightLeg.End.Position, crank.RightPedal!.Position), 0f, 0.06f);
         }
     }
+
+    [Fact]
+    public void RiderDef_DressesEachKitPart_AndLeavesUnsetPartsAlone()
+    {
+        using var rig = new VisualRig("Scree");
+        var shipped = Kavel.Engine.Scenes.Resources.Load<Kavel.Engine.SceneObject>("Riders/DefaultRider")!.GetComponent<Kavel.Game.Bikes.RiderDef>()!;
+        var jersey = shipped.torso!.GetComponent<Kavel.Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+        // The shipped kit is on from the start.
+        Assert.All(rig.Rider.KitRenderers("torso"), r => Assert.Same(jersey, r.SharedMaterial));
+
+        var red = new Kavel.Engine.Rendering.Material("Red") { Color = new Kavel.Engine.Color(0.8f, 0.1f, 0.1f) };
+        var source = new Kavel.Engine.SceneObject("RedJersey");
+        source.AddComponent<Kavel.Engine.Rendering.MeshFilter>();
+        source.AddComponent<Kavel.Engine.Rendering.MeshRenderer>().SharedMaterial = red;
+        var def = new Kavel.Engine.SceneObject("Def").AddComponent<Kavel.Game.Bikes.RiderDef>();
+        def.torso = source;
+        var legsBefore = rig.Rider.KitRenderers("legs").Select(r => r.SharedMaterial).ToList();
+        rig.Rider.Dress(def);
+        Assert.NotEmpty(rig.Rider.KitRenderers("torso"));
+        Assert.All(rig.Rider.KitRenderers("torso"), r => Assert.Same(red, r.SharedMaterial));
+        Assert.Equal(legsBefore, rig.Rider.KitRenderers("legs").Select(r => r.SharedMaterial));
+    }
 }

@@ -200,6 +200,21 @@ public sealed class VisualBikeTests
         Assert.InRange(Vector3.Distance(rig.Physics.frameRB.Transform.Position, physicsBefore), 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData("Tarnwhelk")]
+    [InlineData("Drover")]
+    public void Chainless_OnAGeneratedBike_HidesItsChainOnly(string bikeId)
+    {
+        using var rig = new VisualRig(bikeId);
+        var chain = Kavel.Engine.SceneObject.Find(Chainless.CHAIN_NAME);
+        Assert.NotNull(chain);
+        Assert.True(chain!.ActiveInHierarchy);
+        rig.Root.AddComponent<Chainless>();
+        rig.Game.RunSeconds(1.2);
+        Assert.False(chain.ActiveInHierarchy);
+        Assert.True(rig.Root.GetComponentInChildren<FrameModel>()!.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Chainless_HidesTheChain_OneSecondAfterItsFirstFrame()
     {

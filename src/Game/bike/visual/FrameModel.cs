@@ -85,6 +85,7 @@ public sealed class FrameModel : Behaviour
                 PartBuilder.Tube(t, "SeatStay", seatTop - seatDir * 0.04f + z * 0.5f, rear + z, tube * 0.65f, paint, PartBuilder.MaskBase);
                 PartBuilder.Box(t, "Dropout", rear + z, new Vector3(0.05f, 0.04f, 0.008f), Quaternion.Identity, PartBuilder.DarkAlloy);
             }
+            PartBuilder.Chain(t, bb, rear);
         }
         else
         {

@@ -100,4 +100,17 @@ public static class PartBuilder
         var rotation = length > 1e-6f ? MathUtil.FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
         return Part(parent, name, mesh, material, (a + b) * 0.5f, rotation);
     }
+
+    /// <summary>Adds the chain ("QX_Chain": both runs and the rear cog) from the chainring at <paramref name="bb"/> to <paramref name="rear"/>.</summary>
+    public static SceneObject Chain(Transform parent, Vector3 bb, Vector3 rear, float chainring = 0.085f, float cog = 0.04f)
+    {
+        var chain = new SceneObject("QX_Chain") { Layer = parent.SceneObject.Layer };
+        chain.Transform.SetParent(parent, false);
+        var z = new Vector3(0f, 0f, 0.05f);
+        var t = chain.Transform;
+        Tube(t, "TopRun", bb + z + new Vector3(0f, chainring, 0f), rear + z + new Vector3(0f, cog, 0f), 0.0045f, DarkAlloy);
+        Tube(t, "BottomRun", bb + z - new Vector3(0f, chainring, 0f), rear + z - new Vector3(0f, cog, 0f), 0.0045f, DarkAlloy);
+        Part(t, "Cog", MeshCache.Torus(cog, 0.005f), DarkAlloy, rear + z, Quaternion.Identity);
+        return chain;
+    }
 }

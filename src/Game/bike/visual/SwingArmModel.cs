@@ -24,6 +24,7 @@ public sealed class SwingArmModel : Behaviour
         Vector3 Local(Transform? p, Vector3 fallback) => p is null ? fallback : Transform.InverseTransformPoint(p.Position);
         var pivot = Local(def?.swingarmAttach, new Vector3(0.06f, 0.54f, 0f));
         var rear = Local(def?.rearWheelAttach, new Vector3(0.6f, 0.35f, 0f));
+        var bb = Local(def?.crank?.Transform, new Vector3(0.12f, 0.32f, 0f));
         var paint = PaintMaterials.Get(paintMaterial);
         var t = Transform;
         var apex = Vector3.Lerp(pivot, rear, 0.45f) + new Vector3(0f, 0.2f, 0f);
@@ -34,6 +35,8 @@ public sealed class SwingArmModel : Behaviour
             PartBuilder.Tube(t, "SeatStay", apex + z * 0.8f, rear + z, tubeRadius * 0.85f, paint, PartBuilder.MaskBase);
             PartBuilder.Box(t, "Dropout", rear + z, new Vector3(0.055f, 0.045f, 0.01f), Quaternion.Identity, PartBuilder.DarkAlloy);
         }
+        // The chain rides with the arm: the pivot sits close to the bottom bracket.
+        PartBuilder.Chain(t, bb, rear);
         PartBuilder.Tube(t, "Brace", pivot, apex, tubeRadius * 1.2f, paint, PartBuilder.MaskB);
         PartBuilder.Tube(t, "Bridge", apex - new Vector3(0, 0, 0.055f), apex + new Vector3(0, 0, 0.055f), tubeRadius, paint, PartBuilder.MaskB);
     }
