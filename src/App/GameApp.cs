@@ -122,7 +122,8 @@ public sealed class GameApp(AppOptions options)
             return true;
         if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
             return true;
-        return false;
+        // A headless ride ends with its run: at the finish, or a second after a crash.
+        return options.Headless && Kavel.Game.Core.GameManager.RunOver();
     }
 
     private static string? ActiveSceneName()

@@ -21,6 +21,9 @@ public sealed class AnimationClip : DataAsset
     /// <summary>Float curves driving animator parameters.</summary>
     public List<FloatCurve> floats = new();
 
+    /// <summary>Calls made at points of the time line, in any order.</summary>
+    public List<AnimationEvent> events = new();
+
     /// <summary>The clip's length in seconds: <see cref="length"/> when set, else its last key's time.</summary>
     public float Length
     {

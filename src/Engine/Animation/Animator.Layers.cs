@@ -18,13 +18,15 @@ public sealed partial class Animator
     public string GetLayerName(int layerIndex)
     {
         EnsureBound();
-        return layers[layerIndex].Name;
+        return (uint)layerIndex < (uint)layers.Length ? layers[layerIndex].Name : "";
     }
 
-    /// <summary>Weight of a layer, 0…1 (layer 0 is always 1).</summary>
+    /// <summary>Weight of a layer, 0…1 (layer 0 is always 1; 0 for a layer that does not exist).</summary>
     public float GetLayerWeight(int layerIndex)
     {
         EnsureBound();
+        if ((uint)layerIndex >= (uint)layers.Length)
+            return 0f;
         return layerIndex == 0 ? 1f : layers[layerIndex].Weight;
     }
 
@@ -37,13 +39,15 @@ public sealed partial class Animator
             Log.Warning($"Animator :: {SceneObject.Name}: no layer {layerIndex}");
             return;
         }
-        layers[layerIndex].Weight = Mathf.Clamp01(weight);
+        layers[layerIndex].Weight = float.IsNaN(weight) ? 0f : Mathf.Clamp01(weight);
     }
 
     /// <summary>The state layer <paramref name="layerIndex"/> is playing (the source state during a cross-fade).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         EnsureBound();
+        if ((uint)layerIndex >= (uint)layers.Length)
+            return default;
         var l = layers[layerIndex];
         return l.Current < 0 ? default : l.States[l.Current].Info(l.CurrentTime);
     }
@@ -52,6 +56,8 @@ public sealed partial class Animator
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         EnsureBound();
+        if ((uint)layerIndex >= (uint)layers.Length)
+            return default;
         var l = layers[layerIndex];
         return l.Next < 0 ? default : l.States[l.Next].Info(l.NextTime);
     }
@@ -60,7 +66,7 @@ public sealed partial class Animator
     public bool IsInTransition(int layerIndex)
     {
         EnsureBound();
-        return layers[layerIndex].Next >= 0;
+        return (uint)layerIndex < (uint)layers.Length && layers[layerIndex].Next >= 0;
     }
 
     /// <summary>Switches to a state at once at the next evaluation (layer -1: the first layer that has it).</summary>
@@ -81,7 +87,7 @@ public sealed partial class Animator
     public bool HasState(int layerIndex, int stateNameHash)
     {
         EnsureBound();
-        return layers[layerIndex].StateByHash.ContainsKey(stateNameHash);
+        return (uint)layerIndex < (uint)layers.Length && layers[layerIndex].StateByHash.ContainsKey(stateNameHash);
     }
 
     private void Request(int hash, string? name, int layer, float normalizedTime, float fade, bool fadeIsNormalized)
@@ -121,12 +127,19 @@ public sealed partial class Animator
         }
 
         var current = l.States[l.Current];
-        float before = l.CurrentTime / current.Length;
+        bool heard = li == 0 || l.Weight > 0f;
+        float from = l.CurrentTime;
         l.CurrentTime += dt * current.Def.speed;
+        if (heard)
+            FireEvents(current, from, l.CurrentTime);
+        float before = from / current.Length;
         float after = l.CurrentTime / current.Length;
         if (l.Next >= 0)
         {
+            float nextFrom = l.NextTime;
             l.NextTime += dt * l.States[l.Next].Def.speed;
+            if (heard)
+                FireEvents(l.States[l.Next], nextFrom, l.NextTime);
             l.FadeElapsed += dt;
             if (l.FadeElapsed >= l.FadeDuration)
                 FinishTransition(li);

@@ -4,8 +4,8 @@ namespace Kavel.Engine.Ik;
 
 /// <summary>Runs a <see cref="FullBodyIKSolver"/> on a biped each frame, after LateUpdate.</summary>
 /// <remarks>
-/// The skeleton is <see cref="references"/> or, when those are incomplete, found by bone name below
-/// this object (<see cref="BipedReferences.FromNames"/>); its pose at the first frame is the rest
+/// The skeleton is the bone fields or, when those are incomplete, found by bone name below this
+/// object (<see cref="BipedReferences.FromNames"/>); its pose at the first frame is the rest
 /// pose. With <see cref="fixTransforms"/> the bones go back to it before animation each frame, so
 /// corrections never accumulate on bones no clip animates. Disabling the behaviour stops solving.
 /// </remarks>
@@ -13,8 +13,17 @@ public sealed class FullBodyIK : Behaviour, IPoseSolver
 {
     private bool initiated;
 
-    /// <summary>The skeleton (optional: found by name when incomplete).</summary>
-    public BipedReferences references = new();
+    /// <summary>The skeleton's bones (optional: found by name when any is missing).</summary>
+    public Transform? root, pelvis, head;
+
+    /// <summary>Spine bones from the pelvis upward.</summary>
+    public Transform[] spine = [];
+
+    /// <summary>Arm bones.</summary>
+    public Transform? leftUpperArm, leftForearm, leftHand, rightUpperArm, rightForearm, rightHand;
+
+    /// <summary>Leg bones.</summary>
+    public Transform? leftThigh, leftCalf, leftFoot, rightThigh, rightCalf, rightFoot;
 
     /// <summary>Put the bones back to the rest pose before each frame's animation.</summary>
     public bool fixTransforms = true;
@@ -32,7 +41,15 @@ public sealed class FullBodyIK : Behaviour, IPoseSolver
     public void Initiate()
     {
         initiated = true;
-        var bones = references.IsFilled ? references : BipedReferences.FromNames(Transform);
+        var given = new BipedReferences
+        {
+            root = root ?? Transform, pelvis = pelvis, spine = spine, head = head,
+            leftUpperArm = leftUpperArm, leftForearm = leftForearm, leftHand = leftHand,
+            rightUpperArm = rightUpperArm, rightForearm = rightForearm, rightHand = rightHand,
+            leftThigh = leftThigh, leftCalf = leftCalf, leftFoot = leftFoot,
+            rightThigh = rightThigh, rightCalf = rightCalf, rightFoot = rightFoot,
+        };
+        var bones = given.IsFilled ? given : BipedReferences.FromNames(Transform);
         if (!solver.Initiate(bones))
             Log.Warning($"FullBodyIK :: {SceneObject.Name}: the skeleton is incomplete; nothing will be solved");
     }

@@ -4,8 +4,9 @@ namespace Kavel.Engine.Ik;
 
 /// <summary>Runs an <see cref="AimSolver"/> each frame after LateUpdate (and after the full-body solver when both are on one rig).</summary>
 /// <remarks>
-/// Without bones set, the chain is found by name below this object: "Neck" (if any) helping
-/// "Head", which is aimed along its local +z.
+/// The aimed transform is <see cref="aimTransform"/> (else the "Head" bone below this object), turned
+/// so its local <see cref="axis"/> points at <see cref="target"/>; the <see cref="bones"/> (else
+/// "Neck", if there is one) help with their <see cref="boneWeights"/> share.
 /// </remarks>
 public sealed class HeadAimIK : Behaviour, IPoseSolver
 {
@@ -13,6 +14,21 @@ public sealed class HeadAimIK : Behaviour, IPoseSolver
 
     /// <summary>Put the bones back to the rest pose before each frame's animation.</summary>
     public bool fixTransforms = true;
+
+    /// <summary>The transform aimed (the head); found by name when unset.</summary>
+    public Transform? aimTransform;
+
+    /// <summary>The aimed axis in <see cref="aimTransform"/>'s local space.</summary>
+    public System.Numerics.Vector3 axis = System.Numerics.Vector3.UnitZ;
+
+    /// <summary>What to look at; null leaves the solver's IKPosition in charge.</summary>
+    public Transform? target;
+
+    /// <summary>Bones that help turn, from the lowest.</summary>
+    public Transform[] bones = [];
+
+    /// <summary>Share of the turn each of <see cref="bones"/> takes (0.4 where missing).</summary>
+    public float[] boneWeights = [];
 
     /// <summary>The solver.</summary>
     public AimSolver solver { get; } = new();
@@ -27,10 +43,14 @@ public sealed class HeadAimIK : Behaviour, IPoseSolver
     public void Initiate()
     {
         initiated = true;
-        if (solver.transform is null && Transform.FindDeep("Head") is { } head)
+        solver.axis = axis;
+        solver.target ??= target;
+        solver.transform ??= aimTransform ?? Transform.FindDeep("Head");
+        if (solver.bones.Length == 0)
         {
-            solver.transform = head;
-            if (solver.bones.Length == 0 && Transform.FindDeep("Neck") is { } neck)
+            if (bones.Length > 0)
+                solver.bones = bones.Select((b, i) => new AimBone { transform = b, weight = i < boneWeights.Length ? boneWeights[i] : 0.4f }).ToArray();
+            else if (Transform.FindDeep("Neck") is { } neck && neck != solver.transform)
                 solver.bones = [new AimBone { transform = neck, weight = 0.4f }];
         }
         if (solver.transform is null)

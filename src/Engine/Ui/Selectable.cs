@@ -34,7 +34,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     private float pressFlash;
 
     /// <summary>Enabled selectables on active objects.</summary>
-    public static IReadOnlyList<Selectable> allSelectablesArray => All;
+    public static IReadOnlyList<Selectable> AllSelectables => All;
 
     public bool interactable
     {

@@ -1,4 +1,5 @@
 using Kavel.Engine;
+using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Tricks;
 
@@ -19,8 +20,8 @@ public sealed class BikeConfiguration : DataAsset
     public TrickList? trickList;
     public BikePaint? defaultPaint;
 
-    /// <summary>Names of the shared render materials that take the paint (see <see cref="PaintMaterials"/>).</summary>
-    public List<string>? paintMaterial;
+    /// <summary>The shared render materials that take the paint: every part drawn with one shows it.</summary>
+    public List<Material>? paintMaterial;
 
     public SceneObject? defaultHelmet;
     public int statSpeed = 50;

@@ -47,9 +47,25 @@ public sealed partial class BikeGenerator
             return copy.GetComponent<T>()!;
         }
         var frameRB = physics.frameRB;
+        // Without a rendered bike the part models ride on the physics bodies themselves; they are
+        // placed once every body stands where generation puts it.
+        bool rendered = controller?.visBikeControl is not null;
+        var dress = new List<(SceneObject Model, Transform Body)>();
+        void Model(SceneObject? model, string visualAnchor, Transform? body)
+        {
+            if (model is null)
+                return;
+            if (rendered)
+                MoveInto(model, root.Transform.FindDeep(visualAnchor));
+            else if (body is not null)
+                dress.Add((model, body));
+        }
+        var forkTransform = root.Transform.FindDeep("P_Forks");
 
-        // 2. The frame part (its models join the visual frame once the frame origin is settled).
+        // 2. Frame models into the visual frame anchor.
         var frame = Copy(config.frame);
+        Model(frame.frame, "R_Frame", frameRB.Transform);
+        Model(frame.crank, "R_Frame", frameRB.Transform);
 
         // 3. Tuning from the frame.
         physics.maxPumpForce = frame.pumpForce;
@@ -72,9 +88,6 @@ public sealed partial class BikeGenerator
         }
         if (frame.riderAttach is not null)
             MoveFrameOrigin(physics, frame.riderAttach.Position, box);
-        // Models are authored in rig space like the attachment points, so they keep their world placement.
-        MoveInto(frame.frame, root.Transform.FindDeep("R_Frame"), keepWorld: true);
-        MoveInto(frame.crank, root.Transform.FindDeep("R_Frame"), keepWorld: true);
 
         // 5. Handlebar anchor; the fork slides along the steerer toward the handlebar mount.
         var head = frame.handlebarAttach?.Position ?? frameRB.Transform.Position;
@@ -99,8 +112,8 @@ public sealed partial class BikeGenerator
         {
             var armBody = swingArm.SceneObject.GetComponent<Rigidbody>()!;
             var pivot = frame.swingarmAttach?.Position ?? swingArm.Position;
+            Model(frame.swingarm, "R_SwingArm", swingArm);
             MoveTo(root.Transform.FindDeep("R_SwingArm"), pivot);
-            MoveInto(frame.swingarm, root.Transform.FindDeep("R_SwingArm"), keepWorld: true);
             if (physics.swingArmJoint is { } armJoint)
                 ConfigureJoint(armJoint, armBody, pivot, facing);
             armBody.mass = frame.armWeight;
@@ -116,13 +129,13 @@ public sealed partial class BikeGenerator
 
         // 7. Handlebars.
         if (config.handlebars is { } barsTemplate)
-            MoveInto(Copy(barsTemplate).mesh, root.Transform.FindDeep("R_HandleBars"));
+            Model(Copy(barsTemplate).mesh, "R_HandleBars", frameRB.Transform);
 
         // 8. Forks.
         var forks = Copy(config.forks);
         var frontAxle = forks.frontWheelAttach?.Position ?? physics.frontWheel!.Transform.Position;
-        MoveInto(forks.meshBottom, root.Transform.FindDeep("R_Forks"), keepWorld: true);
-        MoveInto(forks.meshTop, root.Transform.FindDeep("R_HandleBars"), keepWorld: true);
+        Model(forks.meshBottom, "R_Forks", forks.noShocks ? frameRB.Transform : forkTransform);
+        Model(forks.meshTop, "R_HandleBars", frameRB.Transform);
         MoveTo(root.Transform.FindDeep("WheelAttach"), frontAxle);
         var forkObject = root.Transform.FindDeep("P_Forks");
         float forkLength = Vector3.Distance(head, frontAxle);
@@ -192,6 +205,9 @@ public sealed partial class BikeGenerator
             front.hardImpactClipThreshold = 0.5f;
         }
 
+        foreach (var (model, body) in dress)
+            model.Transform.SetParent(body, true);
+
         // 16. Paint.
         UpdateMaterial();
 
@@ -251,10 +267,10 @@ public sealed partial class BikeGenerator
         }
     }
 
-    private static void MoveInto(SceneObject? part, Transform? parent, bool keepWorld = false)
+    private static void MoveInto(SceneObject? part, Transform? parent)
     {
         if (part is not null && parent is not null)
-            part.Transform.SetParent(parent, keepWorld);
+            part.Transform.SetParent(parent, false);
     }
 
     private static void MoveTo(Transform? t, Vector3 position)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Bike.Physics;
 using Kavel.Game.Core;
@@ -23,8 +24,11 @@ public sealed partial class BikeGenerator : Behaviour, IBikeSpawner
 
     public RiderDef? rider;
 
-    /// <summary>The track runs toward +x: the rig (whose +x is the bike's rear) is turned half round.</summary>
-    public bool rideTowardPositiveX = true;
+    /// <summary>
+    /// The track runs toward +x: the rig (whose +x is the bike's rear) is turned half round. Off for
+    /// the shipped levels, which run toward −x.
+    /// </summary>
+    public bool rideTowardPositiveX;
     public SceneObject? bikeRig;
     public BikeConfiguration? bike;
     public BikePaint? paint;
@@ -84,9 +88,23 @@ public sealed partial class BikeGenerator : Behaviour, IBikeSpawner
     /// <summary>Writes the active paint into the configuration's shared paint materials.</summary>
     public void UpdateMaterial()
     {
-        if (bike?.paintMaterial is null || paint is null)
-            return;
-        foreach (var name in bike.paintMaterial)
-            PaintMaterials.Apply(PaintMaterials.Get(name), paint);
+        if (bike?.paintMaterial is not null && paint is not null)
+            ApplyPaint(bike.paintMaterial, paint);
+    }
+
+    /// <summary>Sets the paint's four colours on each material.</summary>
+    public static void ApplyPaint(IReadOnlyList<Material> materials, BikePaint paint)
+    {
+        foreach (var material in materials)
+        {
+            if (material is null)
+                continue;
+            material.SetColor(Material.PaintBase, paint.baseColor);
+            material.SetColor(Material.PaintColorR, paint.maskColorR);
+            material.SetColor(Material.PaintColorG, paint.maskColorG);
+            material.SetColor(Material.PaintColorB, paint.maskColorB);
+            // The shader multiplies the mixed paint by the plain colour; white keeps the paint as chosen.
+            material.Color = Color.White;
+        }
     }
 }

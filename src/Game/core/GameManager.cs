@@ -249,6 +249,7 @@ public sealed class GameManager : Behaviour
         KeepOnReload.Instance?.Lock();
 
         string scene = LevelDef.sceneName;
+        Log.Debug("GameManager :: Restarting " + scene + " (" + reason + ")");
         switch (reason)
         {
             case InterstitialAdReason.ManualRestart or InterstitialAdReason.PlayAgain:

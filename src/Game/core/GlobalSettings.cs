@@ -21,6 +21,7 @@ public sealed class GlobalSettings : Behaviour
 
     private static bool debugLog = true;
     private Label? banner;
+    private bool drawsBanner;
 
     static GlobalSettings() => Runtime.Disposed += ResetStatics;
 
@@ -69,10 +70,17 @@ public sealed class GlobalSettings : Behaviour
         DebugLog = GameHost.IsDebugBuild || forceDebug;
         Log.Debug("GlobalSettings :: Settings initialised");
         initialised = true;
+        drawsBanner = true;
+        // The banner belongs to the whole process, not to the first scene.
+        if (SceneObject.Transform.Parent is null)
+            SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void Update()
     {
+        // One banner for the process: later instances only carry their scene's authored values.
+        if (!drawsBanner)
+            return;
         if (DebugLog == (banner is not null && banner.Enabled))
             return;
         if (DebugLog)

@@ -8,8 +8,8 @@ namespace Kavel.Game.Core;
 
 /// <summary>Joins the simulated bike to its coordinator: the bike as the run rules see it, the run as the bike sees it.</summary>
 /// <remarks>
-/// Parts the run cannot offer yet answer neutrally: no rider hop animation, and without a ride
-/// camera it counts as already there. Gravity is the default downwards until gravity zones publish their own.
+/// Parts the run cannot offer yet answer neutrally: a rider without a hop animation ignores the
+/// hop, and without a ride camera it counts as already there.
 /// </remarks>
 public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
 {
@@ -75,7 +75,15 @@ public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
 
     float IBikeHost.LevelMaxVelocity => GameManager.Instance?.LevelDef.maxVelocity ?? 5f;
 
-    Vector3 IBikeHost.GravityDirection => -Vector3.UnitY;
+    // Gravity zones turn the world's gravity; the bike follows it.
+    Vector3 IBikeHost.GravityDirection
+    {
+        get
+        {
+            var g = Kavel.Engine.Physics.Physics.gravity;
+            return g.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(g);
+        }
+    }
 
     bool IBikeHost.TricksActive => owner?.GetActiveTrick is not null;
 
@@ -99,9 +107,9 @@ public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
         GameManager.Instance?.OnLevelComplete.Remove(onLevelComplete);
     }
 
-    void IBikeHost.BunnyHop(float weight)
-    {
-    }
+    void IBikeHost.RemoveLevelCompleteHandler(Action onLevelComplete) => GameManager.Instance?.OnLevelComplete.Remove(onLevelComplete);
+
+    void IBikeHost.BunnyHop(float weight) => (owner?.riderControl as IBunnyHopRider)?.BunnyHop(weight);
 
     void IBikeHost.LogSpin(BikeSpin kind) => owner?.MyDataLogger?.LogSpin((DataLogger.BikeSpin)(int)kind);
 

@@ -3,6 +3,7 @@ using Kavel.Engine;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 using Kavel.Game.Input;
+using Kavel.Game.Ui;
 
 namespace Kavel.Game.Levels;
 
@@ -31,6 +32,15 @@ public static partial class LevelManager
             yield return null;
         }
 
+        // Checked before anything is unloaded: a missing scene keeps the current one.
+        if (!SceneManager.Exists(mainAddress) || (hasAdditive && !SceneManager.Exists(additiveAddress)))
+        {
+            string missing = SceneManager.Exists(mainAddress) ? additiveScene : sceneName;
+            Log.Error($"LevelManager :: scene '{missing}' does not exist; staying in '{SceneManager.GetActiveScene().Name}'");
+            Finish(fade);
+            yield break;
+        }
+
         bool advertDone = true;
         if (!menu)
         {
@@ -41,15 +51,6 @@ public static partial class LevelManager
                 advertDone = false;
                 AdvertHooks.ShowInterstitial(reason, () => advertDone = true);
             }
-        }
-
-        // Checked before anything is unloaded: a missing scene keeps the current one.
-        if (!SceneManager.Exists(mainAddress) || (hasAdditive && !SceneManager.Exists(additiveAddress)))
-        {
-            string missing = SceneManager.Exists(mainAddress) ? additiveScene : sceneName;
-            Log.Error($"LevelManager :: scene '{missing}' does not exist; staying in '{SceneManager.GetActiveScene().Name}'");
-            Finish(fade);
-            yield break;
         }
 
         if (SceneManager.GetActiveScene().Name != sceneName)
@@ -102,8 +103,13 @@ public static partial class LevelManager
 
         fade.SetStatus(1f, "Loading complete");
 
-        if (!menu && GameUiPreload is { } preload)
-            yield return preload();
+        if (!menu)
+        {
+            if (GameUiPreload is { } preload)
+                yield return preload();
+            else if (UIManager.Instance is { IsDestroyed: false } ui)
+                yield return ui.PreloadGameUI();
+        }
 
         while (!advertDone)
             yield return null;

@@ -70,7 +70,7 @@ public static partial class LevelManager
     /// <summary>True while detail generation still runs; set by the detail spawners, absent without them.</summary>
     public static Func<bool>? DetailObjectsGenerating { get; set; }
 
-    /// <summary>The game UI preload routine of the screen manager, run after a level scene loads; absent without one.</summary>
+    /// <summary>Replaces the screen manager's game UI preload, run after a level scene loads (tools, tests); the screen manager's own is used when unset.</summary>
     public static Func<IEnumerator>? GameUiPreload { get; set; }
 
     /// <summary>Makes level loading reachable for the run rules (restarts, the level definition, the load wait).</summary>

@@ -2,25 +2,33 @@ using System.Collections;
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Rendering;
+using Kavel.Engine.Ui;
 
 namespace Kavel.Game.Levels;
 
 /// <summary>The full-screen cover shown while a scene loads: loading icon, status line and progress bar.</summary>
 /// <remarks>
-/// One instance lives for the whole process, kept across scene loads; it is made from the template
-/// "_SceneFade" on first use. The widgets are built in code when the template leaves them unset, and
-/// every widget is touched only when assigned, so a template may drop any of them.
+/// <para>One instance lives for the whole process, kept across scene loads; it is made from the
+/// template "_SceneFade" on first use. Its canvas draws above every screen, and while it is up
+/// its cover takes the pointer, so nothing under it can be clicked.</para>
+/// <para>Widgets the template leaves unset are built here; every widget is touched only when
+/// assigned, so a template may drop any of them.</para>
 /// </remarks>
 public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
 {
     /// <summary>Turn rate of the loading icon, degrees per second of unscaled time.</summary>
     public const float IconTurnRate = 90f;
 
+    /// <summary>Above the HUD and every pop-up screen.</summary>
+    public const int SortingOrder = 100;
+
     public float fadeTime = 0.5f;
     public SceneObject? loadingIcon;
     public SceneObject? loadingText;
-    public Label? statusText;
-    public SceneFadeBar? loadingBar;
+    public Text? statusText;
+
+    /// <summary>The filled bar showing progress (its dim track is drawn beneath it).</summary>
+    public Image? loadingBar;
 
     /// <summary>Kept for templates; nothing reads it.</summary>
     public int fadeDir;
@@ -32,12 +40,8 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
     public bool isActive;
 
     public bool showLoadingIcon;
-
-    /// <summary>Root of the widgets; active exactly while the cover is up or moving.</summary>
-    public SceneObject? canvas;
-
-    /// <summary>The full-screen box whose opacity is the cover's.</summary>
-    public Label? canvasGroup;
+    public Canvas? canvas;
+    public CanvasGroup? canvasGroup;
 
     /// <summary>Build the default widgets for the ones left unset.</summary>
     public bool buildWidgets = true;
@@ -46,7 +50,7 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
 
     private Routine? fadeRoutine;
     private Routine? iconRoutine;
-    private Label? loadingLabel;
+    private SceneObject? barTrack;
 
     public bool IsFading { get; private set; }
 
@@ -54,11 +58,23 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
 
     protected override void Awake()
     {
+        if (canvas is null)
+        {
+            if (SceneObject.GetComponent<RectTransform>() is null)
+                SceneObject.AddComponent<RectTransform>();
+            canvas = SceneObject.GetComponent<Canvas>() ?? SceneObject.AddComponent<Canvas>();
+            canvas.sortingOrder = SortingOrder;
+        }
+        if (canvasGroup is null)
+        {
+            canvasGroup = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+            canvasGroup.alpha = 0f;
+        }
         if (buildWidgets)
             BuildWidgets();
         alpha = 0f;
         ApplyAlpha();
-        canvas?.SetActive(false);
+        canvas.Enabled = false;
     }
 
     /// <summary>Covers the screen; the icon, loading text, status and bar show only with <paramref name="showIcon"/>.</summary>
@@ -70,6 +86,7 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
         loadingText?.SetActive(showIcon);
         statusText?.SceneObject.SetActive(showIcon);
         loadingBar?.SceneObject.SetActive(showIcon);
+        barTrack?.SetActive(showIcon && loadingBar is not null);
         StartFade(true);
     }
 
@@ -84,9 +101,9 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
     public void SetStatus(float progress, string status)
     {
         if (statusText is not null)
-            statusText.Text = status;
+            statusText.text = status;
         if (loadingBar is not null)
-            loadingBar.FillAmount = progress;
+            loadingBar.fillAmount = Mathf.Clamp01(progress);
     }
 
     private void StartFade(bool fadeIn)
@@ -99,7 +116,8 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
     private IEnumerator Fade(bool fadeIn)
     {
         isActive = true;
-        canvas?.SetActive(true);
+        if (canvas is not null)
+            canvas.Enabled = true;
         if (fadeIn && showLoadingIcon && loadingIcon is not null && iconRoutine is not { IsRunning: true })
             iconRoutine = StartRoutine(SpinIcon());
         float start = alpha;
@@ -109,14 +127,15 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
             elapsed += Time.UnscaledDeltaTime;
             float x = Mathf.Clamp01(elapsed / fadeTime);
             // Starting from the current opacity keeps a reversed fade from jumping.
-            alpha = fadeIn ? Mathf.Lerp(start, 1f, x) : Mathf.Lerp(start, 0f, x);
+            alpha = Mathf.Lerp(start, fadeIn ? 1f : 0f, x);
             ApplyAlpha();
             yield return null;
         }
         alpha = fadeIn ? 1f : 0f;
         ApplyAlpha();
         isActive = fadeIn;
-        canvas?.SetActive(isActive);
+        if (canvas is not null)
+            canvas.Enabled = isActive;
         IsFading = false;
     }
 
@@ -132,63 +151,56 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
     private void ApplyAlpha()
     {
         if (canvasGroup is not null)
-            canvasGroup.BackgroundColor = coverColor.WithAlpha(coverColor.A * alpha);
-        if (statusText is not null)
-            statusText.Color = statusText.Color.WithAlpha(0.8f * alpha);
-        if (loadingLabel is not null)
-            loadingLabel.Color = loadingLabel.Color.WithAlpha(alpha);
-        if (loadingBar is not null)
-            loadingBar.Opacity = alpha;
-        if (loadingIcon?.GetComponent<SceneFadeSpinner>() is { } spinner)
-            spinner.Opacity = alpha;
+            canvasGroup.alpha = alpha;
     }
 
     private void BuildWidgets()
     {
-        if (canvas is null)
-        {
-            canvas = new SceneObject("Canvas");
-            canvas.Transform.SetParent(Transform, false);
-        }
-        if (canvasGroup is null)
-        {
-            canvasGroup = Child("Cover").AddComponent<Label>();
-            canvasGroup.Rect = new Rect(-4, -4, Label.ReferenceWidth + 8, Label.ReferenceHeight + 8);
-            canvasGroup.Shadow = false;
-            canvasGroup.SortingOrder = 1000;
-        }
+        var root = Transform;
+        var cover = UiFactory.CreateRect(root, "Cover", Vector2.Zero);
+        cover.Stretch(-4f);
+        var coverImage = cover.SceneObject.AddComponent<Image>();
+        coverImage.color = coverColor;
+        // The cover takes the pointer so screens beneath it cannot be clicked while it is up.
+        coverImage.raycastTarget = true;
+
         if (loadingIcon is null)
         {
-            loadingIcon = Child("LoadingIcon");
-            loadingIcon.AddComponent<SceneFadeSpinner>();
+            var icon = UiFactory.CreateRect(root, "LoadingIcon", new Vector2(40f, 40f));
+            icon.Place(new Vector2(1f, 0f), new Vector2(-64f, 56f), new Vector2(40f, 40f));
+            icon.SceneObject.AddComponent<SceneFadeSpinner>();
+            loadingIcon = icon.SceneObject;
         }
         if (loadingText is null)
         {
-            loadingText = Child("LoadingText");
-            loadingLabel = loadingText.AddComponent<Label>();
-            loadingLabel.Text = "<b>LOADING</b>";
-            loadingLabel.Rect = new Rect(880, 624, 290, 32);
-            loadingLabel.FontSize = 22f;
-            loadingLabel.Alignment = TextAnchor.MiddleRight;
-            loadingLabel.SortingOrder = 1003;
+            var text = UiFactory.Label(root, "LoadingText", "LOADING", 22f, new Vector2(300f, 40f), TextAnchor.MiddleRight, bold: true);
+            text.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-112f, 56f), new Vector2(300f, 40f));
+            loadingText = text.SceneObject;
         }
         if (statusText is null)
         {
-            statusText = Child("StatusText").AddComponent<Label>();
-            statusText.Rect = new Rect(160, 620, 700, 28);
-            statusText.FontSize = 18f;
-            statusText.Color = new Color(0.85f, 0.88f, 0.92f);
-            statusText.Alignment = TextAnchor.MiddleLeft;
-            statusText.SortingOrder = 1003;
+            statusText = UiFactory.Label(root, "StatusText", "", 18f, new Vector2(760f, 30f), TextAnchor.MiddleLeft, color: UiTheme.MutedText);
+            statusText.RectTransform.Place(new Vector2(0f, 0f), new Vector2(160f, 86f), new Vector2(760f, 30f));
         }
         if (loadingBar is null)
-            loadingBar = Child("LoadingBar").AddComponent<SceneFadeBar>();
-    }
+        {
+            var track = UiFactory.CreateRect(root, "LoadingBarTrack", new Vector2(960f, 6f));
+            track.Place(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(960f, 6f));
+            var trackImage = track.SceneObject.AddComponent<Image>();
+            trackImage.color = new Color(1f, 1f, 1f, 0.14f);
+            trackImage.cornerRadius = 3f;
+            trackImage.raycastTarget = false;
+            barTrack = track.SceneObject;
 
-    private SceneObject Child(string name)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(canvas!.Transform, false);
-        return obj;
+            var fill = UiFactory.CreateRect(root, "LoadingBar", new Vector2(960f, 6f));
+            fill.Place(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(960f, 6f));
+            loadingBar = fill.SceneObject.AddComponent<Image>();
+            loadingBar.color = UiTheme.Accent;
+            loadingBar.cornerRadius = 3f;
+            loadingBar.type = ImageType.Filled;
+            loadingBar.fillMethod = FillMethod.Horizontal;
+            loadingBar.fillAmount = 0f;
+            loadingBar.raycastTarget = false;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Rendering;
+using Kavel.Engine.Ui;
 
 namespace Kavel.Game.Levels;
 
@@ -11,29 +12,19 @@ public sealed class SceneFadeSpinner : Behaviour
 {
     public const int DotCount = 8;
 
-    public Vector2 centre = new(1196, 640);
-    public float radius = 14f;
-    public float dotSize = 6f;
-    public Color dotColor = new(1f, 1f, 1f);
+    public float radius = 13f;
+    public float dotSize = 7f;
+    public Color dotColor = UiTheme.Accent;
 
-    private readonly Label[] dots = new Label[DotCount];
-    private float opacity = 1f;
-
-    /// <summary>Opacity multiplied into every dot (the fade's cover opacity).</summary>
-    public float Opacity
-    {
-        get => opacity;
-        set => opacity = Mathf.Clamp01(value);
-    }
+    private readonly Image?[] dots = new Image?[DotCount];
 
     /// <summary>The dot at the head of the ring for the current roll (0 at the top, rising clockwise).</summary>
     public int HeadIndex
     {
         get
         {
-            // Roll about -z is clockwise on screen; local z euler grows the other way.
-            float clockwise = -Transform.LocalEulerAngles.Z;
-            float turns = clockwise / 360f;
+            // A roll about -z is clockwise on screen; the local z angle grows the other way.
+            float turns = -Transform.LocalEulerAngles.Z / 360f;
             turns -= MathF.Floor(turns);
             return (int)(turns * DotCount + 0.5f) % DotCount;
         }
@@ -43,16 +34,13 @@ public sealed class SceneFadeSpinner : Behaviour
     {
         for (int i = 0; i < DotCount; i++)
         {
-            var obj = new SceneObject("Dot" + i);
-            obj.Transform.SetParent(Transform, false);
-            var label = obj.AddComponent<Label>();
-            label.Shadow = false;
-            label.SortingOrder = 1003;
+            var rect = UiFactory.CreateRect(Transform, "Dot" + i, new Vector2(dotSize, dotSize));
             float angle = i * MathF.Tau / DotCount;
-            float x = centre.X + MathF.Sin(angle) * radius - dotSize * 0.5f;
-            float y = centre.Y - MathF.Cos(angle) * radius - dotSize * 0.5f;
-            label.Rect = new Rect(x, y, dotSize, dotSize);
-            dots[i] = label;
+            rect.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * radius, new Vector2(dotSize, dotSize));
+            var dot = rect.SceneObject.AddComponent<Image>();
+            dot.shape = ImageShape.Circle;
+            dot.raycastTarget = false;
+            dots[i] = dot;
         }
         LateUpdate();
     }
@@ -62,10 +50,11 @@ public sealed class SceneFadeSpinner : Behaviour
         int head = HeadIndex;
         for (int i = 0; i < DotCount; i++)
         {
-            // Dots fade out behind the head, like a comet tail.
+            if (dots[i] is not { } dot)
+                continue;
+            // Dots fade out behind the head, like a comet's tail.
             int behind = (head - i + DotCount) % DotCount;
-            float a = MathF.Max(0.15f, 1f - behind * 0.18f);
-            dots[i].BackgroundColor = dotColor.WithAlpha(dotColor.A * a * opacity);
+            dot.color = dotColor.WithAlpha(dotColor.A * MathF.Max(0.15f, 1f - behind * 0.17f));
         }
     }
 }

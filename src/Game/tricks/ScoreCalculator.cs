@@ -28,14 +28,13 @@ public sealed class ScoreCalculator
     public const string sTweak = " (Tweaked)";
     public const string sSpacer = " > ";
 
-    // Parsed once so building the line each frame allocates nothing.
-    private static readonly CompositeFormat SpinFormat = CompositeFormat.Parse(sSpin);
-    private static readonly CompositeFormat FrontflipFormat = CompositeFormat.Parse(sFrontflip);
-    private static readonly CompositeFormat BackflipFormat = CompositeFormat.Parse(sBackflip);
-    private static readonly CompositeFormat ManualFormat = CompositeFormat.Parse(sManual.Replace("{0}", "{0:0.00}"));
-    private static readonly CompositeFormat NoseManualFormat = CompositeFormat.Parse(sNoseManual.Replace("{0}", "{0:0.00}"));
-    private static readonly CompositeFormat TrickLoopFormat = CompositeFormat.Parse(sTrickLoop);
-    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+    // Split once so building the line each frame allocates nothing.
+    private static readonly LineFormat SpinFormat = new(sSpin);
+    private static readonly LineFormat FrontflipFormat = new(sFrontflip);
+    private static readonly LineFormat BackflipFormat = new(sBackflip);
+    private static readonly LineFormat ManualFormat = new(sManual);
+    private static readonly LineFormat NoseManualFormat = new(sNoseManual);
+    private static readonly LineFormat TrickLoopFormat = new(sTrickLoop);
 
     // Points are floored; a product that float arithmetic leaves a hair under a whole number
     // (2.6 m × 10 = 25.999998) still earns that whole number.
@@ -129,7 +128,7 @@ public sealed class ScoreCalculator
                 int n = combo.SpinLog.GetValueOrDefault(e.startTime);
                 spinCount += n;
                 score += Fakie(e, spinPointValue * n, line);
-                line.AppendFormat(Invariant, SpinFormat, n * 180);
+                SpinFormat.Append(line, n * 180);
                 break;
             }
             case "Frontflip":
@@ -137,7 +136,7 @@ public sealed class ScoreCalculator
                 int n = combo.FrontflipLog.GetValueOrDefault(e.startTime);
                 frontflipCount += n;
                 score += Fakie(e, frontFlipPointValue * n, line);
-                line.AppendFormat(Invariant, FrontflipFormat, n);
+                FrontflipFormat.Append(line, n);
                 break;
             }
             case "Backflip":
@@ -145,14 +144,14 @@ public sealed class ScoreCalculator
                 int n = combo.BackflipLog.GetValueOrDefault(e.startTime);
                 backflipCount += n;
                 score += Fakie(e, backFlipPointValue * n, line);
-                line.AppendFormat(Invariant, BackflipFormat, n);
+                BackflipFormat.Append(line, n);
                 break;
             }
             case "Manual":
-                score += Ground(e, manualPointValue, ref manual, ref manualFakie, ManualFormat, line);
+                score += Ground(e, manualPointValue, ref manual, ref manualFakie, in ManualFormat, line);
                 break;
             case "NoseManual":
-                score += Ground(e, noseManualPointValue, ref noseManual, ref noseManualFakie, NoseManualFormat, line);
+                score += Ground(e, noseManualPointValue, ref noseManual, ref noseManualFakie, in NoseManualFormat, line);
                 break;
             default:
                 score += AirTrick(combo, e, line);
@@ -168,7 +167,7 @@ public sealed class ScoreCalculator
         return FloorPoints(points * fakieMultiplier);
     }
 
-    private static int Ground(DataLogger.Combo.LogEvent e, int perMetre, ref bool plain, ref bool fakie, CompositeFormat format, StringBuilder line)
+    private static int Ground(DataLogger.Combo.LogEvent e, int perMetre, ref bool plain, ref bool fakie, in LineFormat format, StringBuilder line)
     {
         int points;
         if (e.fakie)
@@ -182,7 +181,7 @@ public sealed class ScoreCalculator
             plain = true;
             points = FloorPoints(e.distance * perMetre);
         }
-        line.AppendFormat(Invariant, format, e.distance);
+        format.Append(line, e.distance);
         return points;
     }
 
@@ -204,7 +203,7 @@ public sealed class ScoreCalculator
         points = Fakie(e, points, line);
         line.Append(e.name);
         if (trickLoops > 1)
-            line.AppendFormat(Invariant, TrickLoopFormat, trickLoops);
+            TrickLoopFormat.Append(line, trickLoops);
         if (e.tweaked)
         {
             points *= 5;

@@ -3,6 +3,7 @@ using Kavel.Engine;
 using Kavel.Engine.Scenes;
 using Kavel.Engine.Ui;
 using Kavel.Game.Core;
+using Kavel.Game.Levels;
 
 namespace Kavel.Game.Ui;
 
@@ -43,6 +44,7 @@ public sealed class UIManager : SingleInstanceBehaviour<UIManager>, IUIManager
             ActiveUI = startUI;
         RunLinks.UiManager = this;
         RunLinks.Hud ??= HudLink.Instance;
+        LevelManager.GameUiPreload = PreloadForLevel;
         if (EventSystem.current is null)
         {
             // Screens need pointer and navigation input; a scene without its own event system gets one here.
@@ -57,7 +59,14 @@ public sealed class UIManager : SingleInstanceBehaviour<UIManager>, IUIManager
     {
         if (RunLinks.UiManager == this)
             RunLinks.UiManager = null;
+        if (LevelManager.GameUiPreload == PreloadForLevel)
+            LevelManager.GameUiPreload = null;
     }
+
+    // One delegate per manager, so the hook can be recognised and cleared.
+    private Func<IEnumerator>? preloadForLevel;
+
+    private Func<IEnumerator> PreloadForLevel => preloadForLevel ??= () => PreloadGameUI();
 
     /// <summary>Queues showing the screen <paramref name="uiName"/>; <paramref name="callback"/> is told the outcome later.</summary>
     public void ShowUI(string uiName, Action<bool>? callback, bool hidePrevious)

@@ -162,4 +162,29 @@ public class AnimatorTransitionTests
         Assert.False(animator.HasParameter("Pmup"));
         Assert.True(animator.HasParameter("Pump"));
     }
+
+    [Fact]
+    public void AnimatorWithoutAController_OrAskedForAMissingLayer_AnswersQuietly()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var animator = new SceneObject("Empty").AddComponent<Animator>();
+        Frames(rt, 2);
+        Assert.Equal(0, animator.layerCount);
+        Assert.False(animator.GetBool("Anything"));
+        Assert.Equal("", animator.GetCurrentAnimatorStateInfo(3).Name);
+        Assert.False(animator.IsInTransition(-1));
+        Assert.Equal(-1, animator.GetLayerIndex("Tricks"));
+        animator.SetLayerWeight(2, 1f);
+        animator.Play("Nowhere");
+    }
+
+    [Fact]
+    public void NaNLayerWeight_CountsAsZero_RatherThanPoisoningThePose()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var (animator, bone) = Build(Controller([], Layer("Base", State("A", Hold("a", 1f))), Layer("Top", State("B", Hold("b", 3f)))));
+        animator.SetLayerWeight(1, float.NaN);
+        rt.RunFrame();
+        Assert.Equal(1f, bone.LocalPosition.X, 4);
+    }
 }

@@ -161,4 +161,35 @@ public class FullBodyIKTests
         rt.RunFrame();
         Assert.Equal(1f, Bone(root, "Hips").Position.Y, 4);
     }
+
+    [Fact]
+    public void InstantiatedRig_SolvesItsOwnBones_NotTheOriginals()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var original = Biped.Build("Original");
+        var ik = original.SceneObject.AddComponent<FullBodyIK>();
+        // Bones given by field (not by name), which a copy must map onto its own bones.
+        ik.pelvis = original.FindDeep("Hips");
+        ik.spine = [original.FindDeep("Spine")!, original.FindDeep("Chest")!];
+        ik.head = original.FindDeep("Head");
+        foreach (var side in new[] { "L_", "R_" })
+        {
+            var f = typeof(FullBodyIK);
+            string p = side == "L_" ? "left" : "right";
+            foreach (var (bone, field) in new[] { ("UpperArm", "UpperArm"), ("Forearm", "Forearm"), ("Hand", "Hand"), ("Thigh", "Thigh"), ("Calf", "Calf"), ("Foot", "Foot") })
+                f.GetField(p + field)!.SetValue(ik, original.FindDeep(side + bone));
+        }
+        var copy = SceneObject.Instantiate(original.SceneObject);
+        copy.Transform.Position = new(5f, 0f, 0f);
+        var copyIk = copy.GetComponent<FullBodyIK>()!;
+        Assert.Same(copy.Transform.FindDeep("L_Hand"), copyIk.leftHand);
+        foreach (var s in new[] { ik.solver, copyIk.solver })
+            foreach (var e in new[] { s.bodyEffector, s.leftHandEffector, s.rightHandEffector, s.leftFootEffector, s.rightFootEffector })
+                e.positionWeight = 0f;
+        copyIk.solver.leftHandEffector.position = new(4.7f, 1.2f, 0.35f);
+        copyIk.solver.leftHandEffector.positionWeight = 1f;
+        rt.RunFrame();
+        Assert.True(Vector3.Distance(copy.Transform.FindDeep("L_Hand")!.Position, new(4.7f, 1.2f, 0.35f)) < 0.01f);
+        Assert.True(Vector3.Distance(original.FindDeep("L_Hand")!.Position, new(-0.2f, 0.9f, 0f)) < 1e-4f);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavel.Engine.Input;
 using Kavel.Engine.Ui;
 
 namespace Kavel.Engine.Tests.Ui;
@@ -157,6 +158,39 @@ public sealed class EventRoutingTests
         rig.Click(button.GetComponent<RectTransform>()!);
 
         Assert.Equal(12, counter.Total);
+    }
+
+    [Fact]
+    public void Touches_TapButtonsIndependently_AndIndirectTouchesAreIgnored()
+    {
+        using var rig = new UiRig();
+        var left = rig.Button("left", new Vector2(-300, 0));
+        var right = rig.Button("right", new Vector2(300, 0));
+        int l = 0, r = 0;
+        left.onClick.AddListener(() => l++);
+        right.onClick.AddListener(() => r++);
+        var lp = left.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var rp = right.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+        void Touches(params Touch[] touches)
+        {
+            rig.Input.Touches.Clear();
+            rig.Input.Touches.AddRange(touches);
+            rig.Frame();
+        }
+
+        Touches(new Touch(1, lp, Vector2.Zero, TouchPhase.Began, TouchType.Direct, 1),
+                new Touch(2, rp, Vector2.Zero, TouchPhase.Began, TouchType.Direct, 1));
+        Touches(new Touch(1, lp, Vector2.Zero, TouchPhase.Ended, TouchType.Direct, 1),
+                new Touch(2, rp, Vector2.Zero, TouchPhase.Stationary, TouchType.Direct, 1));
+        Assert.Equal((1, 0), (l, r));
+
+        Touches(new Touch(2, rp, Vector2.Zero, TouchPhase.Ended, TouchType.Direct, 1));
+        Assert.Equal((1, 1), (l, r));
+
+        Touches(new Touch(3, lp, Vector2.Zero, TouchPhase.Began, TouchType.Indirect, 1));
+        Touches(new Touch(3, lp, Vector2.Zero, TouchPhase.Ended, TouchType.Indirect, 1));
+        Assert.Equal((1, 1), (l, r));
     }
 
     private sealed class ClickCounter : Behaviour

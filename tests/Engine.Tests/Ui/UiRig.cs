@@ -32,7 +32,11 @@ internal sealed class FakeInput : BaseInput
 
     public override string compositionString => Typed;
 
-    public override int touchCount => 0;
+    public readonly List<Touch> Touches = new();
+
+    public override int touchCount => Touches.Count;
+
+    public override Touch GetTouch(int index) => Touches[index];
 
     /// <summary>Call after each frame: edges are relative to the previous frame.</summary>
     public void EndFrame()

@@ -42,6 +42,9 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             star.outlineWidth = 2f;
             star.outlineColor = new Color(0, 0, 0, 0.5f);
             star.RectTransform.Place(new Vector2(0, 1), new Vector2(24 + i * 56, -24), new Vector2(48, 48));
+            star.RectTransform.pivot = new Vector2(0.5f, 0.5f);
+            star.RectTransform.anchoredPosition = new Vector2(48 + i * 56, -48);
+            star.Transform.LocalEulerAngles = new Vector3(0, 0, i * 18f);
         }
         var timer = UiFactory.CreateRect(canvas.Transform, "Ring", new Vector2(64, 64)).SceneObject.AddComponent<Image>();
         timer.shape = ImageShape.Circle;
@@ -115,6 +118,39 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             RL.UnloadImage(image);
             if (keep is null)
                 File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void SteadyFrames_WithTheGalleryUp_AllocateNothing()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no display (run the tests under xvfb-run to open a window).");
+            return;
+        }
+        Runtime rt;
+        try
+        {
+            rt = new Runtime(new WindowBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Resizable = false }));
+        }
+        catch (WindowUnavailableException e)
+        {
+            output.WriteLine($"Skipped: {e.Message}");
+            return;
+        }
+        using (rt)
+        {
+            var back = BuildGallery();
+            rt.RunFrame();
+            EventSystem.current!.SetSelectedGameObject(back.SceneObject);
+            SceneObject.Find("Quality")!.GetComponent<Dropdown>()!.Show();
+            rt.Run(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+                rt.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bytes == 0, $"30 frames of input handling and drawing allocated {bytes} bytes");
         }
     }
 }

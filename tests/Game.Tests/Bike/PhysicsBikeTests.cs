@@ -246,4 +246,76 @@ public sealed class PhysicsBikeTests
         Assert.All(ride.Bike.myRigidbodies, rb => Assert.True(rb.isKinematic));
         Assert.False(ride.Bike.rearWheel!.MyCollider!.enabled);
     }
+
+    [Fact]
+    public void Crash_LoosensTheRiderAndCounterweights_AndDropsTheSpinJoint()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.Run(1.0);
+        var v = ride.Bike.frameRB!.velocity;
+        ride.Host.InvokeCrash();
+        Assert.Equal(v, ride.Bike.CrashVelocity);
+        Assert.Equal(0.1f, ride.Bike.RiderRB!.mass, 4);
+        Assert.Equal(0.1f, ride.Bike.manualRB!.mass, 4);
+        Assert.Equal(0.1f, ride.Bike.ballastRB!.mass, 4);
+        Assert.Null(ride.Bike.spinJoint);
+        int interval = ride.Bike.updateInterval;
+        ride.Run(0.2);
+        Assert.Equal(interval, ride.Bike.updateInterval); // the bike's steps have stopped
+    }
+
+    [Fact]
+    public void LevelComplete_EndsAirControlAndManuals_AndUnsubscribesOnce()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(0.5);
+        Assert.True(ride.Bike.airControl);
+        Assert.Equal(1, ride.Host.LevelCompleteHandlerCount);
+        ride.Host.CompleteLevel();
+        Assert.False(ride.Bike.airControl);
+        Assert.False(ride.Bike.IsManual);
+        Assert.Equal(0, ride.Host.LevelCompleteHandlerCount);
+        ride.Host.InvokeCrash(); // a crash after the finish is still handled
+        Assert.Null(ride.Bike.spinJoint);
+    }
+
+    [Fact]
+    public void Teleport_MovesTheBikeToTheTarget_KeepingItsMotionRelativeToThePortal()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat(-400f, 400f);
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.Run(2.0);
+        ride.Host.Pedal = false;
+        var portal = new SceneObject("Portal").Transform;
+        portal.Position = ride.Position;
+        var target = new SceneObject("Target").Transform;
+        target.Position = ride.Position + new Vector3(-40f, 0f, 0f);
+        float speed = ride.SpeedX;
+        ride.Bike.TeleportBike(portal, target);
+        ride.Bike.TeleportBike(portal, target); // a second call while one runs is ignored
+        Assert.True(ride.Bike.IsTeleporting);
+        Assert.True(ride.RunUntil(() => !ride.Bike.IsTeleporting, 1));
+        Assert.InRange(ride.Position.X, target.Position.X - 2f, target.Position.X + 1f);
+        Assert.InRange(ride.SpeedX, speed - 1.5f, speed + 0.5f);
+        Assert.All(ride.Bike.myRigidbodies, rb => Assert.False(rb.isKinematic));
+        Assert.True(ride.Bike.collisionEnabled);
+    }
+
+    [Fact]
+    public void WallHop_DoesNothing_WithGroundCloseUnderTheBike()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        ride.Bike.DoWallHop(1f);
+        ride.Run(0.5);
+        Assert.Empty(ride.Host.HopWeights);
+        Assert.True(ride.Bike.GetHeight < 2.5f);
+    }
 }

@@ -63,6 +63,8 @@ public sealed class RideHost : Behaviour, IBikeHost
             h();
     }
 
+    public int LevelCompleteHandlerCount => completeHandlers.Count;
+
     public void AddHandlers(Action onCrash, Action onLevelComplete)
     {
         crashHandlers.Add(onCrash);
@@ -74,6 +76,8 @@ public sealed class RideHost : Behaviour, IBikeHost
         crashHandlers.Remove(onCrash);
         completeHandlers.Remove(onLevelComplete);
     }
+
+    public void RemoveLevelCompleteHandler(Action onLevelComplete) => completeHandlers.Remove(onLevelComplete);
 
     public void BunnyHop(float weight) => HopWeights.Add(weight);
 

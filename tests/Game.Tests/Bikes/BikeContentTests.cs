@@ -57,7 +57,7 @@ public sealed class BikeContentTests
     [Fact]
     public void IsValidConfig_IsFalse_WhenAPartIsMissing()
     {
-        var bike = new BikeConfiguration { bikeID = "Half", paintMaterial = ["BikeFrame"], defaultPaint = new BikePaint() };
+        var bike = new BikeConfiguration { bikeID = "Half", paintMaterial = [new Kavel.Engine.Rendering.Material()], defaultPaint = new BikePaint() };
         Assert.False(bike.IsValidConfig());
         Assert.Equal("bikeUnlockNotification_Half", bike.UnlockPref);
     }
@@ -86,11 +86,14 @@ public sealed class BikeContentTests
         generator.bike = bike;
         generator.paint = paint;
         generator.UpdateMaterial();
-        var material = PaintMaterials.Get(bike.paintMaterial![0]);
-        Assert.Equal(paint.baseColor, material.GetColor(PaintMaterials.PAINT_BASE));
-        Assert.Equal(paint.maskColorR, material.GetColor(PaintMaterials.PAINT_R));
-        Assert.Equal(paint.maskColorG, material.GetColor(PaintMaterials.PAINT_G));
-        Assert.Equal(paint.maskColorB, material.GetColor(PaintMaterials.PAINT_B));
+        Assert.NotEmpty(bike.paintMaterial!);
+        foreach (var material in bike.paintMaterial!)
+        {
+            Assert.Equal(paint.baseColor, material.GetColor(Kavel.Engine.Rendering.Material.PaintBase));
+            Assert.Equal(paint.maskColorR, material.GetColor(Kavel.Engine.Rendering.Material.PaintColorR));
+            Assert.Equal(paint.maskColorG, material.GetColor(Kavel.Engine.Rendering.Material.PaintColorG));
+            Assert.Equal(paint.maskColorB, material.GetColor(Kavel.Engine.Rendering.Material.PaintColorB));
+        }
     }
 
     [Theory]

@@ -44,10 +44,10 @@ public sealed class BikeGeneratorTests
             Assert.True(physics.OnGround);
             InputManager.PedalPressed = true;
             game.RunSeconds(5.0);
-            // Shipped tracks run toward +x; the bike rolls forward against its frame's right axis.
+            // The bike rolls forward against its frame's right axis; shipped tracks run toward −x.
             float speed = -Vector3.Dot(physics.frameRB!.velocity, physics.FrameRight);
             Assert.InRange(speed, 7.5f, 11.5f);
-            Assert.True(physics.frameRB.velocity.X > 7f);
+            Assert.True(physics.frameRB.velocity.X < -7f);
             float pitch = physics.frameRB.Transform.LocalEulerAngles.Z;
             pitch = pitch > 180f ? pitch - 360f : pitch;
             Assert.InRange(pitch, -12f, 12f);
@@ -70,6 +70,26 @@ public sealed class BikeGeneratorTests
         Assert.Equal(expected.bikeID, bikes[0].Name);
         Assert.Same(bikes[0], gm.BikeController);
         Assert.Equal(gm.LevelDef.trackType, MenuBike.ActiveType);
+    }
+
+    [Fact]
+    public void TurnedGenerator_RidesTowardPositiveX_OnItsWheels()
+    {
+        using var game = new GameHarness(60);
+        InputManager.ResetStatics();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        TestTrack.Flat(-200f, 200f);
+        game.Step();
+        var generator = new SceneObject("StartPoint").AddComponent<BikeGenerator>();
+        generator.rideTowardPositiveX = true;
+        generator.bike = BikeConfigManager.AllBikes.Single(b => b.bikeID == "Scree");
+        generator.paint = generator.bike.defaultPaint;
+        var physics = generator.GenerateBike(Vector3.Zero)!.GetComponentInChildren<PhysicsBikeController>()!;
+        game.RunSeconds(1.0);
+        InputManager.PedalPressed = true;
+        game.RunSeconds(4.0);
+        Assert.True(physics.frameRB!.velocity.X > 7f);
+        Assert.True(physics.OnGround);
     }
 
     [Fact]
@@ -110,6 +130,14 @@ public sealed class BikeGeneratorTests
             Assert.Equal(0.6f * 500000f, physics.rearWheel!.brakeForce, 1f);
             Assert.Same(bike.trickList, rig.GetComponent<BikeController>()!.trickList);
             Assert.Same(physics.forkBody(), physics.frontWheel.GetComponent<HingeJoint>()!.connectedBody);
+
+            // The rendered bike carries the part models, painted through the shared materials.
+            var visual = rig.Transform.FindDeep("VisualBike")!;
+            var frameModels = visual.FindDeep("FrameAnchor")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>();
+            Assert.Contains(frameModels, r => r.SharedMaterial == bike.paintMaterial![0]);
+            Assert.NotEmpty(visual.FindDeep("R_RearWheel")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.NotEmpty(visual.FindDeep("R_Forks")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.Equal(bike.defaultPaint!.baseColor, bike.paintMaterial![0].GetColor(Kavel.Engine.Rendering.Material.PaintBase));
         }
     }
 }

@@ -243,6 +243,20 @@ public class GameManagerTests
         Assert.Equal(30f, authored.maxVelocity);
     }
 
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)] // unlocked for every level
+    public void AllowFakie_IsTheLevelsRuleOrTheUnlock(bool levelAllows, bool unlocked, bool expected)
+    {
+        var level = RunRig.Level();
+        level.allowFakie = levelAllows;
+        using var rig = new RunRig(level: level);
+        if (unlocked)
+            Kavel.Engine.Storage.SettingsStore.SetInt(GameManager.FakieUnlockedKey, 1);
+        Assert.Equal(expected, rig.Manager.AllowFakie);
+    }
+
     [Fact]
     public void SecondGameManager_DestroysItsOwnObject()
     {

@@ -72,6 +72,9 @@ public class HelpersTests
         Assert.False(GlobalSettings.IsBetaBuild);
         Assert.False(GlobalSettings.DebugLog);
         GlobalSettings.DebugLog = true;
+        harness.Step();
+        Assert.NotNull(gs.Banner);
+        Assert.Null(gs2.Banner);
     }
 
     [Fact]
@@ -95,6 +98,22 @@ public class HelpersTests
         Assert.False(gs.Banner.Enabled);
         Assert.False(Log.DebugEnabled);
         GlobalSettings.DebugLog = true;
+    }
+
+    [Fact]
+    public void FirstSceneSettings_InitialiseTheFlags_AndKeepTheBannerAcrossScenes()
+    {
+        using var harness = new GameHarness();
+        Kavel.Engine.Scenes.SceneManager.LoadScene("Splash");
+        harness.Step(2);
+        Assert.True(GlobalSettings.initialised);
+        Assert.True(GlobalSettings.LeaderboardsEnabled);
+
+        Kavel.Engine.Scenes.SceneManager.LoadScene("Level_A1");
+        harness.Step(2);
+        var settings = SceneObject.FindObjectOfType<GlobalSettings>();
+        Assert.NotNull(settings);
+        Assert.True(settings!.Banner?.Enabled);
     }
 
     [Fact]

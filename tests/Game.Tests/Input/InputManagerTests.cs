@@ -233,6 +233,33 @@ public class InputManagerTests
         Assert.False(InputManager.PumpPressed);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // the tricks-unlocked preference opens spin and tricks on any level
+    public void LevelAllowingNothing_LeavesOnlyLeanAndTheMenuActions(bool tricksUnlocked, bool spinAndTricks)
+    {
+        var level = RunRig.Level();
+        level.allowPedal = level.allowBrakes = level.allowPump = level.allowSpin = level.allowTricks = false;
+        using var rig = new RunRig(level: level);
+        if (tricksUnlocked)
+            Kavel.Engine.Storage.SettingsStore.SetInt(InputManager.TricksUnlockedKey, 1);
+        rig.Flow.activeEpisode = new LevelList { levels = [level] };
+        rig.Start();
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftShift, KeyCode.Space, KeyCode.W, KeyCode.RightArrow })
+            RunRig.Key(key, true);
+        rig.Step(20);
+        Assert.False(InputManager.PedalPressed);
+        Assert.False(InputManager.BrakePressed);
+        Assert.False(InputManager.PumpPressed);
+        Assert.Equal(spinAndTricks, InputManager.SpinPressed);
+        Assert.Equal(spinAndTricks ? 1 : 0, InputManager.trickY);
+        Assert.True(InputManager.XAxis > 0f);
+
+        RunRig.Key(KeyCode.R, true);
+        rig.Step(2);
+        Assert.Single(rig.Flow.Loads);
+    }
+
     [Fact]
     public void BlockedInput_ProducesNothing_AndAQuarterSecondPassesAfterItLifts()
     {

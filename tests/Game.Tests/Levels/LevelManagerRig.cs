@@ -54,8 +54,11 @@ public sealed class LevelManagerRig : IDisposable
     }
 
     private void Write(string relative, string objectName) =>
-        File.WriteAllText(Path.Combine(sceneDir, relative + SceneManager.SceneFileSuffix),
-            $$"""{ "objects": [ { "name": "{{objectName}}_Marker" } ] }""");
+        WriteScene(relative, $$"""{ "objects": [ { "name": "{{objectName}}_Marker" } ] }""");
+
+    /// <summary>Writes a scene file into the fixture folder (relative path without the suffix).</summary>
+    public void WriteScene(string relative, string json) =>
+        File.WriteAllText(Path.Combine(sceneDir, relative + SceneManager.SceneFileSuffix), json);
 
     public void Dispose()
     {

@@ -3,6 +3,8 @@ using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 using Kavel.Game.Input;
 using Kavel.Game.Levels;
+using Kavel.Game.Ui;
+using Kavel.Engine.Ui;
 
 namespace Kavel.Game.Tests.Levels;
 
@@ -41,7 +43,8 @@ public class LevelManagerTests
         Assert.Equal(0f, fade.alpha);
         Assert.False(fade.isActive);
         Assert.False(fade.IsFading);
-        Assert.False(fade.canvas!.ActiveSelf);
+        Assert.False(fade.canvas!.Enabled);
+        Assert.Equal(0f, fade.canvasGroup!.alpha);
         // The cover lives on across the load, and the same one serves the next.
         LevelManager.LoadMainMenu();
         Assert.Same(fade, SceneFade.Instance);
@@ -235,8 +238,8 @@ public class LevelManagerTests
         Assert.Equal(levelLoad, iconTurn > 10f);
         if (levelLoad)
         {
-            Assert.Equal("Loading complete", fade.statusText!.Text);
-            Assert.Equal(1f, fade.loadingBar!.FillAmount);
+            Assert.Equal("Loading complete", fade.statusText!.text);
+            Assert.Equal(1f, fade.loadingBar!.fillAmount);
         }
     }
 
@@ -252,5 +255,58 @@ public class LevelManagerTests
         rig.Harness.RunSeconds(1.5);
         Assert.Equal("Start", rig.ActiveScene);
         Assert.Equal(0f, SceneFade.Instance!.alpha);
+    }
+
+    [Fact]
+    public void LevelLoad_PreloadsTheInRunScreens_BeforeTheCoverComesDown_MenusDoNot()
+    {
+        using var rig = new LevelManagerRig();
+        const string withScreens = """{ "objects": [ { "name": "UI", "components": [ { "$type": "UIManager" } ] } ] }""";
+        rig.WriteScene("fixture/Fix_L2", withScreens);
+        rig.WriteScene("LevelSelect", withScreens);
+
+        LevelManager.LoadLevelSelectionScreen();
+        rig.FinishLoad();
+        Assert.Empty(UIManager.Instance!.loadedUI);
+
+        LevelManager.LoadLevel(1);
+        bool loadedBeforeUncover = false;
+        while (LevelManager.IsLoading)
+        {
+            rig.Harness.Step();
+            if (UIManager.Instance is { } ui && SceneFade.Instance!.alpha == 1f)
+                loadedBeforeUncover |= ui.loadedUI.ContainsKey("HUD") && ui.loadedUI.ContainsKey("HelpCrash");
+        }
+        Assert.True(loadedBeforeUncover);
+        // Loaded, not shown.
+        Assert.False(UIManager.Instance!.loadedUI["HUD"].ActiveSelf);
+    }
+
+    [Fact]
+    public void Cover_DrawsAboveTheScreens_AndTakesThePointerWhileUp()
+    {
+        using var rig = new LevelManagerRig();
+        var events = UiFactory.CreateEventSystem();
+        var hud = UiFactory.CreateCanvas("HudLike", sortingOrder: 20);
+        SceneObject.DontDestroyOnLoad(hud.SceneObject);
+        SceneObject.DontDestroyOnLoad(events.SceneObject);
+        var button = UiFactory.Button(hud.Transform, "Restart", "Restart", new System.Numerics.Vector2(400, 300));
+        var centre = new System.Numerics.Vector2(Kavel.Engine.Screen.Width / 2f, Kavel.Engine.Screen.Height / 2f);
+        var hits = new List<RaycastResult>();
+        rig.Harness.Step();
+        events.RaycastAll(centre, hits);
+        Assert.Same(button.SceneObject, hits[0].GameObject);
+
+        LevelManager.LoadLevel(0);
+        Assert.True(rig.Harness.RunUntil(() => SceneFade.Instance!.alpha == 1f, 2));
+        Assert.True(SceneFade.Instance!.canvas!.sortingOrder > hud.sortingOrder);
+        hits.Clear();
+        events.RaycastAll(centre, hits);
+        Assert.Equal("Cover", hits[0].GameObject!.Name);
+
+        rig.FinishLoad();
+        hits.Clear();
+        events.RaycastAll(centre, hits);
+        Assert.Same(button.SceneObject, hits[0].GameObject);
     }
 }

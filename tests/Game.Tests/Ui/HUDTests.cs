@@ -162,10 +162,8 @@ public sealed class HUDTests : IDisposable
         Assert.Equal("Play", hud.trickTweaked!.CurrentClip?.trigger);
     }
 
-    [Theory]
-    [InlineData("PauseButton", "HUDManager :: Show PauseMenu UI : False")]
-    [InlineData("RestartButton", "GameManager :: no level loading to restart Level_Test")]
-    public void HudButtons_AreWiredToTheirActions(string button, string expectedLine)
+    [Fact]
+    public void PauseButton_AsksForThePauseMenuOverTheHud()
     {
         var hud = StartLevel(Level(Plain));
         var lines = new List<string>();
@@ -173,7 +171,7 @@ public sealed class HUDTests : IDisposable
         Log.LineWritten += Collect;
         try
         {
-            hud.Transform.Find(button)!.SceneObject.GetComponent<Button>()!.Press();
+            hud.Transform.Find("PauseButton")!.SceneObject.GetComponent<Button>()!.Press();
             game.Step(3);
         }
         finally
@@ -181,7 +179,60 @@ public sealed class HUDTests : IDisposable
             Log.LineWritten -= Collect;
         }
 
-        // No pause menu template ships yet, so its request reports false; a restart goes to the run manager.
-        Assert.Contains(lines, l => l.Contains(expectedLine));
+        // No pause menu template ships yet, so the request is made and reported as not shown.
+        Assert.Contains("UIManager :: Adding PauseMenu request to the queue.", lines);
+        Assert.Contains("HUDManager :: Show PauseMenu UI : False", lines);
+        Assert.Equal("HUD", UIManager.Instance!.ActiveUI!.Name);
+    }
+
+    [Fact]
+    public void RestartButton_RestartsAsAManualRestart_WhenNotCrashed()
+    {
+        var hud = StartLevel(Level(Plain));
+        int attempts = AdvertHooks.RestartAttempts, manual = GameManager.manualRestartCount, crashed = GameManager.crashRestartCount;
+
+        hud.Transform.Find("RestartButton")!.SceneObject.GetComponent<Button>()!.Press();
+
+        Assert.Equal(attempts + 1, AdvertHooks.RestartAttempts);
+        Assert.Equal(manual + 1, GameManager.manualRestartCount);
+        Assert.Equal(crashed, GameManager.crashRestartCount);
+    }
+
+    [Fact]
+    public void RidingKeys_NeitherFocusNorPressTheHudButtons()
+    {
+        StartLevel(Level(Plain));
+        int attempts = AdvertHooks.RestartAttempts;
+        var state = Kavel.Engine.Input.HostInput.State;
+
+        state.SetKey(Kavel.Engine.Input.KeyCode.RightArrow, true);
+        game.Step(40);
+        state.SetKey(Kavel.Engine.Input.KeyCode.RightArrow, false);
+        state.SetKey(Kavel.Engine.Input.KeyCode.Return, true);
+        game.Step(2);
+        state.SetKey(Kavel.Engine.Input.KeyCode.Return, false);
+        game.Step();
+
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.Equal(attempts, AdvertHooks.RestartAttempts);
+    }
+
+    [Fact]
+    public void FirstHudFrame_OffersTheStandardInputModuleForReplacement()
+    {
+        StandaloneInputModule? offered = null;
+        HUDManager.ReplaceInputModule = (_, module) => offered = module;
+        try
+        {
+            StartLevel(Level(Plain));
+            game.Step();
+        }
+        finally
+        {
+            HUDManager.ReplaceInputModule = null;
+        }
+
+        Assert.NotNull(offered);
+        Assert.Same(EventSystem.current!.GetComponent<StandaloneInputModule>(), offered);
     }
 }

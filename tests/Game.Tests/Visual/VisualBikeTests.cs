@@ -120,11 +120,11 @@ public sealed class VisualBikeTests
         Assert.NotEmpty(renderers);
         foreach (var renderer in renderers)
         {
-            Assert.Same(PaintMaterials.Get(material), renderer.SharedMaterial);
+            Assert.Same(Kavel.Engine.Scenes.Resources.Load<Material>("Bikes/Materials/" + material)!, renderer.SharedMaterial);
             Assert.All(renderer.Mesh!.Colors, c => Assert.Equal(new Color32(r, g, b), c));
             Assert.Equal(renderer.Mesh.VertexCount, renderer.Mesh.Colors.Length);
         }
-        var m = PaintMaterials.Get(material);
+        var m = Kavel.Engine.Scenes.Resources.Load<Material>("Bikes/Materials/" + material)!;
         Assert.Equal(rig.Paint.baseColor, m.GetColor(Material.PaintBase));
         Assert.Equal(rig.Paint.maskColorR, m.GetColor(Material.PaintColorR));
         Assert.Equal(rig.Paint.maskColorB, m.GetColor(Material.PaintColorB));
@@ -190,10 +190,11 @@ public sealed class VisualBikeTests
         var physicsBefore = rig.Physics.frameRB!.Transform.Position;
         var wheelBefore = rig.Visual.frontWheel!.Position;
         var thrown = rig.Physics.CrashVelocity;
-        Assert.True(thrown.X > 1f, $"the bike was rolling when it crashed: {thrown}");
+        Assert.True(thrown.Length() > 1f, $"the bike was rolling when it crashed: {thrown}");
+        var along = Vector3.Normalize(thrown);
         rig.Game.Step();
         // Thrown on with the bike's speed while the physics bike stays where it crashed.
-        Assert.InRange(body.velocity.X, thrown.X * 0.7f, thrown.X * 1.2f);
+        Assert.InRange(Vector3.Dot(body.velocity, along), thrown.Length() * 0.7f, thrown.Length() * 1.2f);
         rig.Game.RunSeconds(0.5);
         Assert.True(rig.Visual.frontWheel.IsChildOf(anchor));
         Assert.True(Vector3.Distance(rig.Visual.frontWheel.Position, wheelBefore) > 0.25f);
@@ -206,7 +207,7 @@ public sealed class VisualBikeTests
     public void Chainless_OnAGeneratedBike_HidesItsChainOnly(string bikeId)
     {
         using var rig = new VisualRig(bikeId);
-        var chain = Kavel.Engine.SceneObject.Find(Chainless.CHAIN_NAME);
+        var chain = Kavel.Engine.SceneObject.Find(Chainless.ChainName);
         Assert.NotNull(chain);
         Assert.True(chain!.ActiveInHierarchy);
         rig.Root.AddComponent<Chainless>();
@@ -219,7 +220,7 @@ public sealed class VisualBikeTests
     public void Chainless_HidesTheChain_OneSecondAfterItsFirstFrame()
     {
         using var game = new GameHarness(60);
-        var chain = new SceneObject(Chainless.CHAIN_NAME);
+        var chain = new SceneObject(Chainless.ChainName);
         var chainless = new SceneObject("Bike").AddComponent<Chainless>();
         game.RunSeconds(0.9);
         Assert.True(chain.ActiveSelf);

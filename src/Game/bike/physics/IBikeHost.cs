@@ -45,6 +45,9 @@ public interface IBikeHost
     /// <summary>Removes the handlers added by <see cref="AddHandlers"/>.</summary>
     void RemoveHandlers(Action onCrash, Action onLevelComplete);
 
+    /// <summary>Removes a handler from the level-complete list only (a finished bike still hears a crash).</summary>
+    void RemoveLevelCompleteHandler(Action onLevelComplete);
+
     /// <summary>Rider hook: bunny-hop animation layer weight and trigger.</summary>
     void BunnyHop(float weight);
 

@@ -25,8 +25,9 @@ public sealed partial class PhysicsBikeController
     public void ToggleColliders(bool value)
     {
         collisionEnabled = value;
+        // The wheels' ground detectors are trigger volumes either way.
         foreach (var c in myColliders)
-            if (c.GetType() != typeof(SphereCollider) || c.SceneObject.GetComponent<WheelGroundDetection>() is null)
+            if (c.SceneObject.GetComponent<WheelGroundDetection>() is null)
                 c.isTrigger = !value;
     }
 
@@ -62,19 +63,15 @@ public sealed partial class PhysicsBikeController
     /// <summary>Level-complete handler: the bike rolls on under physics alone.</summary>
     public void DoLevelComplete()
     {
-        if (bikeController is not null && crashHandler is not null && completeHandler is not null)
-        {
-            bikeController.RemoveHandlers(crashHandler, completeHandler);
-            bikeController.AddHandlers(crashHandler, NoOp);
-        }
+        if (!levelCompleted && bikeController is not null && completeHandler is not null)
+            bikeController.RemoveLevelCompleteHandler(completeHandler);
+        levelCompleted = true;
         StopAllRoutines();
         IsManual = false;
         IsNoseManual = false;
         airControl = false;
         wait = false;
     }
-
-    private static void NoOp() { }
 
     /// <summary>Moves the bike from a portal to its target, keeping its motion relative to the portal.</summary>
     public void TeleportBike(Transform portal, Transform target)
@@ -110,9 +107,9 @@ public sealed partial class PhysicsBikeController
         ToggleColliders(false);
         yield return WaitForPhysicsStep.Instance;
 
+        // The rig's bodies carry it: moving each by the offset moves the whole bike.
         foreach (var rb in myRigidbodies)
             rb.position += offset;
-        Transform.Position += Vector3.Zero;
         yield return WaitForPhysicsStep.Instance;
 
         float camDistance = float.PositiveInfinity;

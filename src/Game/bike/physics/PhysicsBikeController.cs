@@ -74,6 +74,7 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
     private Action? crashHandler;
     private Action? completeHandler;
     private bool subscribed;
+    private bool levelCompleted;
 
     public float GetSpeed { get; private set; }
 
@@ -125,8 +126,8 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
     /// <summary>The cap the rider body's speed is held to, m/s.</summary>
     public float RiderSpeedCap => maxVelocity;
 
-    /// <summary>Set-up by the bike coordinator.</summary>
-    public void Init(BikeController controller) => Init(new CoordinatorBikeHost(controller));
+    /// <summary>Set-up by the bike coordinator, which it then reads through a <see cref="PhysicsBikeLink"/>.</summary>
+    public void Init(BikeController controller) => new PhysicsBikeLink(this).Init(controller);
 
     bool IPhysicsBike.pump { get => pump; set => pump = value; }
 
@@ -134,13 +135,13 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 
     IBikeWheel? IPhysicsBike.RearWheel => rearWheel;
 
+    float IPhysicsBike.GetHeight() => GetHeight;
+
     /// <summary>World position of the frame body.</summary>
     public Vector3 FramePosition => frameRB?.position ?? Transform.Position;
 
     /// <summary>The frame's right axis in world space; it points to the bike's rear.</summary>
     public Vector3 FrameRight => frameRB?.Transform.Right ?? Vector3.UnitX;
-
-    float IPhysicsBike.GetHeight() => GetHeight;
 
     public void Init(IBikeHost coordinator)
     {
@@ -182,8 +183,7 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
 
         crashHandler ??= DoCrash;
         completeHandler ??= DoLevelComplete;
-        coordinator.AddHandlers(crashHandler, completeHandler);
-        subscribed = true;
+        Subscribe(true);
 
         MaxVelocity = 1f;
 
@@ -206,20 +206,38 @@ public sealed partial class PhysicsBikeController : Behaviour, IPhysicsBike
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
-            bikeController.RemoveHandlers(crashHandler, completeHandler);
-        subscribed = false;
-    }
+    protected override void OnDisable() => Subscribe(false);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Subscribe(true);
+
+    private void Subscribe(bool on)
     {
-        if (!subscribed && bikeController is not null && crashHandler is not null && completeHandler is not null)
+        if (bikeController is null || crashHandler is null || completeHandler is null || subscribed == on)
+            return;
+        if (on)
         {
             bikeController.AddHandlers(crashHandler, completeHandler);
-            subscribed = true;
+            if (levelCompleted)
+                bikeController.RemoveLevelCompleteHandler(completeHandler);
         }
+        else
+            bikeController.RemoveHandlers(crashHandler, completeHandler);
+        subscribed = on;
+    }
+
+    protected override void Update()
+    {
+        if (bikeController is null || bikeController.Crashed || GameManager.Instance is not { showDebugReadout: true } gm)
+            return;
+        gm.AddDebugReadout("Ground Slope", groundSlope.ToString("0.000"));
+        gm.AddDebugReadout("Bike Angle", bikeAngle.ToString("0.000"));
+        gm.AddDebugReadout("Bike Height", GetHeight.ToString("0.00"));
+        gm.AddDebugReadout("Bike Velocity", CurrentVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Bike Speed", GetSpeed.ToString("0.00"));
+        gm.AddDebugReadout("Vertical Speed", verticalVelocity.ToString("0.00"));
+        gm.AddDebugReadout("Is Fakie", IsFakie.ToString());
+        gm.AddDebugReadout("Is Inverted", IsInverted.ToString());
+        gm.AddDebugReadout("Is on ground", OnGround.ToString());
     }
 
     protected override void FixedUpdate()

@@ -115,6 +115,17 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
             rb.isKinematic = true;
             rb.useGravity = false;
         }
+        if (fullBodyIK is { } ik)
+        {
+            var s = ik.solver;
+            s.bodyEffector.target ??= bodyIKTarget;
+            s.leftHandEffector.target ??= lHandTarget;
+            s.rightHandEffector.target ??= rHandTarget;
+            s.leftFootEffector.target ??= lFootTarget;
+            s.rightFootEffector.target ??= rFootTarget;
+        }
+        if (lookAt is not null)
+            lookAt.solver.target ??= lookTarget;
         if (frameAttach?.Parent is { } frameParent)
             frameStartPos = frameParent.LocalPosition;
         AddHandlers();

@@ -68,6 +68,10 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
     {
         bikeController = controller;
         physics = controller.pBikeControl as PhysicsBikeController ?? controller.SceneObject.GetComponentInChildren<PhysicsBikeController>();
+        // Generation moves part models into the rig keeping their local placement; they are authored
+        // in rig space, so they go back to where they sat in their templates.
+        foreach (var model in controller.SceneObject.GetComponentsInChildren<RigModel>(includeInactive: true))
+            model.PlaceInRig(controller.Transform);
         var root = Transform;
         frameAnchor ??= root.Find("FrameAnchor");
         handlebar ??= root.Find("Handlebar");

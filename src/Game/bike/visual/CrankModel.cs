@@ -9,24 +9,19 @@ namespace Kavel.Game.Bike.Visual;
 /// The crank turns about its local z. The pedals are children of the arm ends and keep their own
 /// rotation level with the frame (<see cref="LevelPedals"/>); the rider's feet are placed on them.
 /// </remarks>
-public sealed class CrankModel : Behaviour
+public sealed class CrankModel : RigModel
 {
     public float armLength = 0.17f;
     public float chainringRadius = 0.085f;
 
-    public bool Built { get; private set; }
 
     public Transform? LeftPedal { get; private set; }
 
     public Transform? RightPedal { get; private set; }
 
-    protected override void Awake() => Build();
 
-    public void Build()
+    protected override void BuildMeshes()
     {
-        if (Built)
-            return;
-        Built = true;
         var t = Transform;
         var acrossZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         PartBuilder.Part(t, "Chainring", MeshCache.Torus(chainringRadius, 0.006f), PartBuilder.DarkAlloy, new Vector3(0, 0, 0.05f), Quaternion.Identity);

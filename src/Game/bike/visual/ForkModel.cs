@@ -10,7 +10,7 @@ namespace Kavel.Game.Bike.Visual;
 /// blades are all lowers.
 /// </summary>
 /// <remarks>Paint material "BikeForks": base colour on lowers and blades, channel R on the crowns, G on the arch.</remarks>
-public sealed class ForkModel : Behaviour
+public sealed class ForkModel : RigModel
 {
     public ForkPiece piece = ForkPiece.Lowers;
     public bool dualCrown;
@@ -19,20 +19,15 @@ public sealed class ForkModel : Behaviour
     /// <summary>Distance from the axle to the fork crown, along the steering axis.</summary>
     public float crownHeight = 0.56f;
 
-    public bool Built { get; private set; }
 
-    protected override void Awake() => Build();
 
-    public void Build()
+    protected override void BuildMeshes()
     {
-        if (Built)
-            return;
-        Built = true;
         var def = Transform.Parent?.SceneObject.GetComponent<ForksDef>();
         var axle = def?.frontWheelAttach is { } a ? Transform.InverseTransformPoint(a.Position) : new Vector3(-0.62f, 0.35f, 0f);
         bool rigid = def?.noShocks ?? false;
         var up = FrameModel.SteerUp;
-        var paint = PaintMaterials.Get(paintMaterial);
+        var paint = PartBuilder.PaintMaterial(paintMaterial);
         var t = Transform;
         const float legZ = 0.072f;
         if (piece == ForkPiece.Lowers)

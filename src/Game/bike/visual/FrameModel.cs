@@ -15,7 +15,7 @@ namespace Kavel.Game.Bike.Visual;
 /// space (+x to the rear, y up, z across). Tubes take the "BikeFrame" paint material: the base
 /// colour on the tubes, paint channel R on the head tube and G on the down-tube band.
 /// </remarks>
-public sealed class FrameModel : Behaviour
+public sealed class FrameModel : RigModel
 {
     /// <summary>Steering axis, pointing up the head tube (toward the rear as it rises).</summary>
     public static readonly Vector3 SteerUp = Vector3.Normalize(new Vector3(0.243f, 0.970f, 0f));
@@ -23,19 +23,13 @@ public sealed class FrameModel : Behaviour
     public FrameStyle style = FrameStyle.Freeride;
     public string paintMaterial = "BikeFrame";
 
-    public bool Built { get; private set; }
 
     /// <summary>The saddle's top centre in the part's space.</summary>
     public Vector3 SaddlePoint { get; private set; }
 
-    protected override void Awake() => Build();
 
-    /// <summary>Builds the tubes once; later calls do nothing.</summary>
-    public void Build()
+    protected override void BuildMeshes()
     {
-        if (Built)
-            return;
-        Built = true;
         var def = Transform.Parent?.SceneObject.GetComponent<FrameDef>();
         Vector3 Local(Transform? t, Vector3 fallback) => t is null ? fallback : Transform.InverseTransformPoint(t.Position);
         var bb = Local(def?.crank?.Transform, new Vector3(0.12f, 0.32f, 0f));
@@ -44,7 +38,7 @@ public sealed class FrameModel : Behaviour
         var pivot = Local(def?.swingarmAttach, new Vector3(0.06f, 0.54f, 0f));
         bool hardTail = def?.isHardTail ?? style == FrameStyle.DirtJump;
 
-        var paint = PaintMaterials.Get(paintMaterial);
+        var paint = PartBuilder.PaintMaterial(paintMaterial);
         var (tube, headLength, seatLength, seatRise) = style switch
         {
             FrameStyle.Downhill => (0.028f, 0.17f, 0.44f, 0.06f),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Rendering;
+using Kavel.Engine.Scenes;
 
 namespace Kavel.Game.Bike.Visual;
 
@@ -31,6 +32,16 @@ public static class PartBuilder
         mesh.MarkChanged();
         masked[(shared, mask)] = mesh;
         return mesh;
+    }
+
+    /// <summary>The shared paint material "Bikes/Materials/<paramref name="name"/>" that bike generation paints.</summary>
+    public static Material PaintMaterial(string name)
+    {
+        if (solids.TryGetValue("paint:" + name, out var m))
+            return m;
+        m = Resources.Load<Material>("Bikes/Materials/" + name) ?? new Material(name);
+        solids["paint:" + name] = m;
+        return m;
     }
 
     /// <summary>A shared plain lit material by name.</summary>

@@ -6,26 +6,21 @@ namespace Kavel.Game.Bike.Visual;
 
 /// <summary>Builds the rendered swing arm of a full-suspension frame: stays from the pivot to the rear axle and a brace triangle.</summary>
 /// <remarks>On the frame part's swing-arm model at the part's origin; paint material "BikeSwingArm" (base colour, channel B on the brace).</remarks>
-public sealed class SwingArmModel : Behaviour
+public sealed class SwingArmModel : RigModel
 {
     public string paintMaterial = "BikeSwingArm";
     public float tubeRadius = 0.02f;
 
-    public bool Built { get; private set; }
 
-    protected override void Awake() => Build();
 
-    public void Build()
+    protected override void BuildMeshes()
     {
-        if (Built)
-            return;
-        Built = true;
         var def = Transform.Parent?.SceneObject.GetComponent<FrameDef>();
         Vector3 Local(Transform? p, Vector3 fallback) => p is null ? fallback : Transform.InverseTransformPoint(p.Position);
         var pivot = Local(def?.swingarmAttach, new Vector3(0.06f, 0.54f, 0f));
         var rear = Local(def?.rearWheelAttach, new Vector3(0.6f, 0.35f, 0f));
         var bb = Local(def?.crank?.Transform, new Vector3(0.12f, 0.32f, 0f));
-        var paint = PaintMaterials.Get(paintMaterial);
+        var paint = PartBuilder.PaintMaterial(paintMaterial);
         var t = Transform;
         var apex = Vector3.Lerp(pivot, rear, 0.45f) + new Vector3(0f, 0.2f, 0f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -38,7 +38,7 @@ public sealed class WheelModel : Behaviour
             PartBuilder.Box(t, "Knob", dir * (Radius - tyre * 0.35f), new Vector3(0.018f, 0.018f, tyreWidth * 0.85f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a), PartBuilder.Rubber);
         }
         float rim = Radius - tyreWidth - 0.004f;
-        var paint = PaintMaterials.Get(paintMaterial);
+        var paint = PartBuilder.PaintMaterial(paintMaterial);
         PartBuilder.Part(t, "Rim", PartBuilder.Masked(MeshCache.Torus(rim, 0.013f), PartBuilder.MaskB), paint, Vector3.Zero, Quaternion.Identity);
         PartBuilder.Tube(t, "Hub", new Vector3(0, 0, -0.055f), new Vector3(0, 0, 0.055f), 0.025f, PartBuilder.Alloy);
         PartBuilder.Tube(t, "HubShell", new Vector3(0, 0, -0.03f), new Vector3(0, 0, 0.03f), 0.032f, PartBuilder.DarkAlloy);
