@@ -22,8 +22,9 @@ public sealed class RiderPlacementTests
             var r = rig.Rider;
             Assert.InRange(Vector3.Distance(r.LeftArm.End.Position, bars.LeftGrip!.Position), 0f, 0.03f);
             Assert.InRange(Vector3.Distance(r.RightArm.End.Position, bars.RightGrip!.Position), 0f, 0.03f);
-            Assert.InRange(Vector3.Distance(r.LeftLeg.End.Position, crank.LeftPedal!.Position), 0f, 0.06f);
-            Assert.InRange(Vector3.Distance(r.RightLeg.End.Position, crank.RightPedal!.Position), 0f, 0.06f);
+            // The sole stands on the pedal: the ankle is a sole's height above it.
+            Assert.InRange(Vector3.Distance(r.LeftLeg.End.Position - crank.LeftPedal!.Up * RiderRig.SoleHeight, crank.LeftPedal.Position), 0f, 0.03f);
+            Assert.InRange(Vector3.Distance(r.RightLeg.End.Position - crank.RightPedal!.Up * RiderRig.SoleHeight, crank.RightPedal.Position), 0f, 0.03f);
         }
     }
 

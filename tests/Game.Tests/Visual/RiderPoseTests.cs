@@ -58,7 +58,7 @@ public sealed class RiderPoseTests
         Assert.Equal(1f, rig.Rider.LeftHandOff);
         Assert.True(Vector3.Distance(rig.Rider.LeftArm.End.Position, bars.LeftGrip!.Position) > 0.25f);
         Assert.True(Vector3.Distance(rig.Rider.RightArm.End.Position, bars.RightGrip!.Position) > 0.25f);
-        Assert.InRange(Vector3.Distance(rig.Rider.LeftLeg.End.Position, crank.LeftPedal!.Position), 0f, 0.06f);
+        Assert.InRange(Vector3.Distance(rig.Rider.LeftLeg.End.Position - crank.LeftPedal!.Up * RiderRig.SoleHeight, crank.LeftPedal.Position), 0f, 0.03f);
     }
 
     [Fact]

@@ -39,6 +39,9 @@ public sealed partial class RiderRig : Behaviour
     public float shoulderWidth = 0.19f;
     public float hipWidth = 0.095f;
 
+    /// <summary>Height of the ankle joint above the sole: the foot bone sits this far above the pedal.</summary>
+    public const float SoleHeight = 0.095f;
+
     /// <summary>The look applied at start: resource path of a rider template carrying a <see cref="RiderDef"/>.</summary>
     public string riderDefPath = "Riders/DefaultRider";
 
@@ -152,7 +155,7 @@ public sealed partial class RiderRig : Behaviour
         // Grips and pedals; a trick may take a hand or foot elsewhere.
         var gripL = leftGrip?.Position ?? hips + forward * 0.5f + up * 0.1f - side * 0.3f;
         var gripR = rightGrip?.Position ?? hips + forward * 0.5f + up * 0.1f + side * 0.3f;
-        var sole = up * 0.035f;
+        var sole = up * SoleHeight;
         var pedalL = (crank?.LeftPedal?.Position ?? hips - up * 0.7f) + sole;
         var pedalR = (crank?.RightPedal?.Position ?? hips - up * 0.7f) + sole;
 
