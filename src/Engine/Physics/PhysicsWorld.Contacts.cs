@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
         dispatching.AddRange(collisionEvents);
         collisionEvents.Clear();
+        SortByPair(dispatching);
         for (int i = 0; i < dispatching.Count; i++)
         {
             var e = dispatching[i];
@@ -277,6 +278,26 @@ public sealed partial class PhysicsWorld
             SendCollision(e.B, e.A, e, first: false);
         }
         dispatching.Clear();
+    }
+
+    /// <summary>
+    /// Contacts begin and end in the broad phase's order, which differs between processes; reports
+    /// go out by collider pair instead (creation order), keeping each pair's own events in sequence.
+    /// </summary>
+    private static void SortByPair(List<PairEvent> events)
+    {
+        for (int i = 1; i < events.Count; i++)
+        {
+            var e = events[i];
+            long key = PairKey(e.A.Id, e.B.Id);
+            int j = i - 1;
+            while (j >= 0 && PairKey(events[j].A.Id, events[j].B.Id) > key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
+        }
     }
 
     private void SendCollision(Collider to, Collider other, PairEvent e, bool first)
