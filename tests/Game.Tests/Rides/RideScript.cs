@@ -40,6 +40,8 @@ public static class RideScript
             ];
             SettingsStore.Reset();
             RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             Runtime.Created += Attach;
             int code = Program.Main(args);
             Assert.True(code == 0, $"the app exited with {code} riding {level}");
@@ -52,6 +54,8 @@ public static class RideScript
             Runtime.Created -= Attach;
             SettingsStore.Reset();
             RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             GameHost.InputScriptPath = null;
             try
             {
