@@ -154,6 +154,26 @@ public sealed class VisualBikeTests
     private static float Distance2D(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Y - b.Y).Length();
 
     [Theory]
+    [InlineData("Tarnwhelk")]
+    [InlineData("Scree")]
+    public void DrawnTyres_TouchTheGroundWhereThePhysicsWheelsDo(string bikeId)
+    {
+        using var rig = new VisualRig(bikeId);
+        foreach (var (visual, physics) in new[] { (rig.Visual.frontWheel!, rig.Physics.frontWheel!), (rig.Visual.rearWheel!, rig.Physics.rearWheel!) })
+        {
+            var model = visual.SceneObject.GetComponentInChildren<WheelModel>()!;
+            float collider = physics.MyCollider!.radius;
+            Assert.Equal(collider, model.Radius, 4);
+            var tyre = model.Transform.Find("Tyre")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.InRange(tyre.Bounds.Max.X, collider - 0.005f, collider + 0.005f);
+            // Spokes and tread are one mesh each, spanning the wheel.
+            var spokes = model.Transform.Find("Spokes")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.InRange(spokes.Bounds.Max.Y, collider - 0.09f, collider - 0.04f);
+            Assert.Equal(model.spokes * MeshBuilder.Cylinder(0.0022f, 1f, 6).Triangles.Length, spokes.Triangles.Length);
+        }
+    }
+
+    [Theory]
     [InlineData(0.8f, 0.35f, 0.35f, 0.5f)]
     [InlineData(1.5f, 0.35f, 0.35f, 1f)]
     [InlineData(0.2f, 0.3f, 0.3f, 0f)]
