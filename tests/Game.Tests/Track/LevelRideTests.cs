@@ -17,7 +17,10 @@ public class LevelRideTests
             Bike = new BikeRide(() =>
             {
                 SceneManager.LoadScene(level, LoadSceneMode.Additive);
-                return BikeRide.SpawnRig(SceneObject.Find("BikeSpawn")!.Transform.Position);
+                var spawn = SceneObject.Find("BikeSpawn")!;
+                // This ride brings its own rig: the level's generator must not spawn a second bike.
+                spawn.SetActive(false);
+                return BikeRide.SpawnRig(spawn.Transform.Position);
             });
             Track = SceneObject.FindObjectOfType<Kavel.Game.Track.Track>()!;
         }
