@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
@@ -6,32 +5,15 @@ using Kavel.Game.Input;
 
 namespace Kavel.Game.Tests.Core;
 
-/// <summary>A content level ridden from a script: the shipped rig spawned at the level's spawn point.</summary>
+/// <summary>A content level ridden from a script, with the bike its own generator spawns.</summary>
 public class LevelRideTests
 {
-    private sealed class SpawnAtMarker : Behaviour, IBikeSpawner
-    {
-        public BikeController? Spawned;
-
-        public void SpawnBike()
-        {
-            var marker = SceneObject.Find("BikeSpawn") ?? throw new InvalidOperationException("the level has no BikeSpawn");
-            var template = Resources.Load<SceneObject>("Bikes/BikeRig") ?? throw new InvalidOperationException("no bike rig");
-            var root = SceneObject.Instantiate(template, marker.Transform.Position, Quaternion.Identity);
-            Spawned = root.GetComponent<BikeController>() ?? root.AddComponent<BikeController>();
-            Spawned.trickList = RunRig.Tricks();
-            Spawned.Init();
-        }
-    }
-
     [Fact]
     public void PedallingFromTheSpawn_CrossesTheStartLine_AndStartsTheRunClock()
     {
         using var harness = new GameHarness(60);
         InputManager.ActiveControl = RunRig.Script("0 Pedal 1\n");
         SceneManager.LoadScene("Level_A1");
-        // The generator a level will carry; placed before the run manager's first frame.
-        new SceneObject("BikeGenerator").AddComponent<SpawnAtMarker>();
         harness.Step();
         var gm = GameManager.Instance!;
         Assert.NotNull(gm.BikeController);
@@ -54,14 +36,14 @@ public class LevelRideTests
         Kavel.Game.Save.SaveManager.InstallForTests(save);
         try
         {
-            // As level selection leaves it: the level's episode active.
+            // As level selection leaves it: the level's episode active (the shipped catalogue, whatever ran before).
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             var (episode, level) = Kavel.Game.Levels.LevelCatalogue.FindLevel("Level_A1");
             Kavel.Game.Levels.LevelManager.Link();
             Kavel.Game.Levels.LevelManager.activeEpisode = episode;
             Kavel.Game.Levels.LevelManager.activeLevel = episode!.GetLevelNumber(level!);
             InputManager.ActiveControl = RunRig.Script("0 Pedal 1\n");
             SceneManager.LoadScene("Level_A1");
-            new SceneObject("BikeGenerator").AddComponent<SpawnAtMarker>();
             harness.Step();
             var gm = GameManager.Instance!;
             Assert.Equal("Level_A1", gm.LevelDef.sceneName);

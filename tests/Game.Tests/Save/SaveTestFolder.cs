@@ -25,7 +25,7 @@ internal sealed class SaveTestFolder : IDisposable
         SaveManager.Reset();
         CloudDataManager.Reset();
         GameServices.Reset();
-        LevelCatalogue.SetEpisodes([]);
+        LevelCatalogue.SetEpisodes(null); // loaded afresh from content on next use, as at process start
         Kavel.Game.Host.RunReport.Clear();
         PlayerReport.LevelName = null;
     }
