@@ -18,18 +18,13 @@ internal static class DisplayProbe
             throw new WindowUnavailableException("no display: DISPLAY is not set (run under xvfb-run for a virtual one)");
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             return; // cannot probe; let the window library report
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return;
-            var handle = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
-            if (handle == IntPtr.Zero)
-                throw new WindowUnavailableException($"the display '{display}' cannot be opened");
-            Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(handle);
-        }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        // The library stays loaded: the window library loads it next anyway, and unloading X11
+        // under a process that is about to open a GL context is asking for trouble.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return;
+        var handle = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
+        if (handle == IntPtr.Zero)
+            throw new WindowUnavailableException($"the display '{display}' cannot be opened");
+        Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(handle);
     }
 }

@@ -75,6 +75,18 @@ internal sealed class UiRenderer : IDisposable
         if (alpha <= 0.002f)
             return;
         var rt = obj.GetComponent<RectTransform>();
+        // A turn about the forward axis spins the branch about its pivot (drawing only; hits ignore it).
+        float angle = rt is not null ? t.LocalEulerAngles.Z : 0f;
+        bool rotated = MathF.Abs(angle) > 0.01f && MathF.Abs(angle - 360f) > 0.01f;
+        if (rotated)
+        {
+            var sr = rt!.ScreenRect;
+            float px = sr.X + sr.Width * rt.pivot.X, py = height - (sr.Y + sr.Height * rt.pivot.Y);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(px, py, 0f);
+            Rlgl.Rotatef(-angle, 0f, 0f, 1f);
+            Rlgl.Translatef(-px, -py, 0f);
+        }
         var mask = obj.GetComponent<RectMask2D>();
         bool clipped = mask is not null && mask.Enabled && rt is not null;
         if (clipped)
@@ -96,6 +108,8 @@ internal sealed class UiRenderer : IDisposable
             DrawSelectionFrame(ToWindow(rt.ScreenRect), alpha, rt.RootCanvas?.ScaleFactor ?? 1f, obj.GetComponent<Image>());
         if (clipped)
             PopClip();
+        if (rotated)
+            Rlgl.PopMatrix();
     }
 
     private Rect ToWindow(Rect r) => new(r.X, height - r.Y - r.Height, r.Width, r.Height);

@@ -9,6 +9,9 @@ public sealed partial class Animator
     private Quaternion[] restRotation = [];
     private bool[] animatesPosition = [];
     private bool[] animatesRotation = [];
+    private bool[] animatesScale = [];
+    private Vector3[] restScale = [];
+    private Vector3[] poseS = [], layerS = [], fadeS = [];
     private Vector3[] poseP = [], layerP = [], fadeP = [];
     private Quaternion[] poseR = [], layerR = [], fadeR = [];
     private float[] layerF = [], fadeF = [];
@@ -83,6 +86,9 @@ public sealed partial class Animator
         boundTransforms = transforms.ToArray();
         restPosition = boundTransforms.Select(t => t.LocalPosition).ToArray();
         restRotation = boundTransforms.Select(t => t.LocalRotation).ToArray();
+        restScale = boundTransforms.Select(t => t.LocalScale).ToArray();
+        animatesScale = new bool[n];
+        poseS = new Vector3[n]; layerS = new Vector3[n]; fadeS = new Vector3[n];
         animatesPosition = new bool[n];
         animatesRotation = new bool[n];
         poseP = new Vector3[n]; layerP = new Vector3[n]; fadeP = new Vector3[n];
@@ -93,6 +99,7 @@ public sealed partial class Animator
         {
             l.TouchesPosition = new bool[n];
             l.TouchesRotation = new bool[n];
+            l.TouchesScale = new bool[n];
             l.DrivesParam = new bool[paramValues.Length];
             foreach (var s in l.States)
             {
@@ -107,6 +114,8 @@ public sealed partial class Animator
                         l.TouchesPosition[b] = animatesPosition[b] = true;
                     if (clip.curves[i].HasRotation)
                         l.TouchesRotation[b] = animatesRotation[b] = true;
+                    if (clip.curves[i].HasScale)
+                        l.TouchesScale[b] = animatesScale[b] = true;
                 }
                 foreach (int p in s.FloatParam)
                     if (p >= 0)
@@ -168,6 +177,7 @@ public sealed partial class Animator
         {
             poseP[b] = restPosition[b];
             poseR[b] = restRotation[b];
+            poseS[b] = restScale[b];
         }
         for (int li = 0; li < layers.Length; li++)
         {
@@ -175,12 +185,12 @@ public sealed partial class Animator
             float w = li == 0 ? 1f : l.Weight;
             if (w <= 0f || l.Current < 0)
                 continue;
-            Sample(l.States[l.Current], l.CurrentTime, layerP, layerR, layerF, l);
+            Sample(l.States[l.Current], l.CurrentTime, layerP, layerR, layerS, layerF);
             if (l.Next >= 0)
             {
-                Sample(l.States[l.Next], l.NextTime, fadeP, fadeR, fadeF, l);
+                Sample(l.States[l.Next], l.NextTime, fadeP, fadeR, fadeS, fadeF);
                 float k = l.FadeDuration > 0f ? Mathf.Clamp01(l.FadeElapsed / l.FadeDuration) : 1f;
-                Blend(layerP, layerR, layerF, fadeP, fadeR, fadeF, k, l);
+                Blend(layerP, layerR, layerS, layerF, fadeP, fadeR, fadeS, fadeF, k, l);
             }
             for (int b = 0; b < n; b++)
             {
@@ -188,6 +198,8 @@ public sealed partial class Animator
                     poseP[b] = Vector3.Lerp(poseP[b], layerP[b], w);
                 if (l.TouchesRotation[b])
                     poseR[b] = Quaternion.Slerp(poseR[b], layerR[b], w);
+                if (l.TouchesScale[b])
+                    poseS[b] = Vector3.Lerp(poseS[b], layerS[b], w);
             }
             for (int p = 0; p < paramValues.Length; p++)
                 if (l.DrivesParam[p])
@@ -202,16 +214,19 @@ public sealed partial class Animator
                 t.LocalPosition = poseP[b];
             if (animatesRotation[b])
                 t.LocalRotation = poseR[b];
+            if (animatesScale[b])
+                t.LocalScale = poseS[b];
         }
     }
 
     // The state's pose on the channels the layer animates; channels its clip lacks take the rest pose.
-    private void Sample(StateRuntime s, float time, Vector3[] pos, Quaternion[] rot, float[] floats, LayerRuntime l)
+    private void Sample(StateRuntime s, float time, Vector3[] pos, Quaternion[] rot, Vector3[] scl, float[] floats)
     {
         for (int b = 0; b < pos.Length; b++)
         {
             pos[b] = restPosition[b];
             rot[b] = restRotation[b];
+            scl[b] = restScale[b];
         }
         for (int p = 0; p < floats.Length; p++)
             floats[p] = paramValues[p];
@@ -229,6 +244,8 @@ public sealed partial class Animator
                 pos[b] = c.SamplePosition(t);
             if (c.HasRotation)
                 rot[b] = c.SampleRotation(t);
+            if (c.HasScale)
+                scl[b] = c.SampleScale(t);
         }
         var fl = clip.floats;
         for (int i = 0; i < s.FloatParam.Length; i++)
@@ -236,7 +253,7 @@ public sealed partial class Animator
                 floats[s.FloatParam[i]] = fl[i].Sample(t);
     }
 
-    private static void Blend(Vector3[] p, Quaternion[] r, float[] f, Vector3[] p2, Quaternion[] r2, float[] f2, float k, LayerRuntime l)
+    private static void Blend(Vector3[] p, Quaternion[] r, Vector3[] s, float[] f, Vector3[] p2, Quaternion[] r2, Vector3[] s2, float[] f2, float k, LayerRuntime l)
     {
         for (int b = 0; b < p.Length; b++)
         {
@@ -244,6 +261,8 @@ public sealed partial class Animator
                 p[b] = Vector3.Lerp(p[b], p2[b], k);
             if (l.TouchesRotation[b])
                 r[b] = Quaternion.Slerp(r[b], r2[b], k);
+            if (l.TouchesScale[b])
+                s[b] = Vector3.Lerp(s[b], s2[b], k);
         }
         for (int i = 0; i < f.Length; i++)
             f[i] += (f2[i] - f[i]) * k;

@@ -53,6 +53,7 @@ public sealed partial class Animator
         public float PendingFade;
         public bool[] TouchesPosition = [];
         public bool[] TouchesRotation = [];
+        public bool[] TouchesScale = [];
         public bool[] DrivesParam = [];
     }
 }

@@ -5,8 +5,8 @@ namespace Kavel.Engine.Animation;
 /// <summary>Keyframed local position and rotation of one transform, found by path below the animator's object.</summary>
 /// <remarks>
 /// Authored as rows: <c>"position": [[t, x, y, z], …]</c> and <c>"rotation": [[t, x, y, z], …]</c> (Euler
-/// degrees) or <c>[[t, x, y, z, w], …]</c> (quaternions); times in seconds, strictly rising. Either
-/// channel may be left out: the transform then keeps that channel as it is.
+/// degrees) or <c>[[t, x, y, z, w], …]</c> (quaternions), and <c>"scale": [[t, x, y, z], …]</c>; times
+/// in seconds, strictly rising. Any channel may be left out: the transform then keeps it as it is.
 /// </remarks>
 public sealed class TransformCurve
 {
@@ -16,6 +16,9 @@ public sealed class TransformCurve
     private Vector3[] posValues = [];
     private float[] rotTimes = [];
     private Quaternion[] rotValues = [];
+    private float[][]? scaleRows;
+    private float[] scaleTimes = [];
+    private Vector3[] scaleValues = [];
 
     /// <summary>Path of the transform from the animator's object ("" for that object; "Hips/Spine" for a descendant).</summary>
     public string path { get; set; } = "";
@@ -69,6 +72,28 @@ public sealed class TransformCurve
         }
     }
 
+    /// <summary>Local scale keys as rows [t, x, y, z].</summary>
+    public float[][]? scale
+    {
+        get => scaleRows;
+        set
+        {
+            KeyReader.Check(value, 3, 3, "scale");
+            scaleRows = value;
+            int n = value?.Length ?? 0;
+            scaleTimes = new float[n];
+            scaleValues = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                scaleTimes[i] = value![i][0];
+                scaleValues[i] = new Vector3(value[i][1], value[i][2], value[i][3]);
+            }
+        }
+    }
+
+    /// <summary>True when the curve has scale keys.</summary>
+    public bool HasScale => scaleTimes.Length > 0;
+
     /// <summary>True when the curve has position keys.</summary>
     public bool HasPosition => posTimes.Length > 0;
 
@@ -77,7 +102,8 @@ public sealed class TransformCurve
 
     /// <summary>Time of the last key of either channel.</summary>
     public float LastKeyTime =>
-        MathF.Max(posTimes.Length > 0 ? posTimes[^1] : 0f, rotTimes.Length > 0 ? rotTimes[^1] : 0f);
+        MathF.Max(MathF.Max(posTimes.Length > 0 ? posTimes[^1] : 0f, rotTimes.Length > 0 ? rotTimes[^1] : 0f),
+            scaleTimes.Length > 0 ? scaleTimes[^1] : 0f);
 
     /// <summary>Adds a position key after the existing ones (for clips made in code).</summary>
     public TransformCurve AddPositionKey(float time, Vector3 value)
@@ -93,11 +119,21 @@ public sealed class TransformCurve
         return this;
     }
 
-    /// <summary>Position at <paramref name="time"/> seconds (clamped to the keys).</summary>
-    public Vector3 SamplePosition(float time)
+    /// <summary>Adds a scale key after the existing ones (for clips made in code).</summary>
+    public TransformCurve AddScaleKey(float time, Vector3 value)
     {
-        var t = posTimes;
-        var v = posValues;
+        scale = Append(scaleRows, [time, value.X, value.Y, value.Z]);
+        return this;
+    }
+
+    /// <summary>Position at <paramref name="time"/> seconds (clamped to the keys).</summary>
+    public Vector3 SamplePosition(float time) => SampleVector(posTimes, posValues, time);
+
+    /// <summary>Scale at <paramref name="time"/> seconds (clamped to the keys).</summary>
+    public Vector3 SampleScale(float time) => SampleVector(scaleTimes, scaleValues, time);
+
+    private Vector3 SampleVector(float[] t, Vector3[] v, float time)
+    {
         int i = KeyReader.Segment(t, time);
         if (i >= t.Length - 1 || time <= t[0])
             return v[i];

@@ -103,6 +103,8 @@ public sealed partial class BikeGenerator : Behaviour, IBikeSpawner
             material.SetColor(Material.PaintColorR, paint.maskColorR);
             material.SetColor(Material.PaintColorG, paint.maskColorG);
             material.SetColor(Material.PaintColorB, paint.maskColorB);
+            // The shader multiplies the mixed paint by the plain colour; white keeps the paint as chosen.
+            material.Color = Color.White;
         }
     }
 }

@@ -1,5 +1,5 @@
 using Kavel.Engine;
-using Kavel.Game.Core;
+using Kavel.Game.Bikes;
 using Kavel.Game.Host;
 
 namespace Kavel.Game.Levels;
@@ -7,8 +7,8 @@ namespace Kavel.Game.Levels;
 /// <summary>Chooses which bike spawn point below it is live; the others are switched off.</summary>
 public sealed class DebugStartPos : Behaviour
 {
-    /// <summary>The spawn point (the bike generator) that produces the bike.</summary>
-    public Behaviour? startPos;
+    /// <summary>The spawn point that produces the bike.</summary>
+    public BikeGenerator? startPos;
 
     /// <summary>A start line that belongs to this spawn point, switched on with it.</summary>
     public SceneObject? startline;
@@ -17,11 +17,11 @@ public sealed class DebugStartPos : Behaviour
     public bool useStartPos;
 
     /// <summary>Every spawn point below this object, inactive ones included (collected at creation).</summary>
-    public Behaviour[] allChildren = [];
+    public BikeGenerator[] allChildren = [];
 
     protected override void Awake()
     {
-        allChildren = SceneObject.GetComponentsInChildren<IBikeSpawner>(includeInactive: true).OfType<Behaviour>().ToArray();
+        allChildren = SceneObject.GetComponentsInChildren<BikeGenerator>(includeInactive: true).ToArray();
         if (!GameHost.IsEditor || useStartPos)
             Apply();
     }

@@ -17,12 +17,12 @@ public sealed class HUDManager : Behaviour, IHudManager
     public const string SCREEN_NAME = "HUD";
 
     private static HUDManager? instance;
-    private static bool showRequested;
+    private static UIManager? askedOf;
 
     static HUDManager() => Runtime.Created += static _ =>
     {
         instance = null;
-        showRequested = false;
+        askedOf = null;
     };
 
     public Text? scoreText;
@@ -53,6 +53,9 @@ public sealed class HUDManager : Behaviour, IHudManager
     /// <summary>Plays a named sound effect; the sound manager sets it.</summary>
     public static Action<string>? PlaySound { get; set; }
 
+    /// <summary>Swaps the event system's standard module for the game's menu-navigation module on the HUD's first frame; the input code sets it.</summary>
+    public static Action<EventSystem, StandaloneInputModule>? ReplaceInputModule { get; set; }
+
     private int shownComboScore = int.MinValue;
     private float shownMultiplier = float.NaN;
     private Routine? airRoutine;
@@ -65,13 +68,14 @@ public sealed class HUDManager : Behaviour, IHudManager
             if (instance is null || instance.IsDestroyed)
             {
                 instance = null;
-                if (!showRequested && UIManager.Instance is { } ui)
+                // One request per screen manager: callers ask every frame, and a HUD that could
+                // not be shown is not reloaded from disk each time.
+                if (UIManager.Instance is { } ui && ui != askedOf)
                 {
-                    showRequested = true;
+                    askedOf = ui;
                     ui.ShowUI(SCREEN_NAME, ok =>
                     {
                         Log.Debug("HUDManager :: Show HUD : " + (ok ? "True" : "False"));
-                        showRequested = false;
                         if (ok)
                             instance?.Init();
                     }, true);
@@ -99,6 +103,9 @@ public sealed class HUDManager : Behaviour, IHudManager
 
     protected override void Start()
     {
+        if (EventSystem.current is { } current && current.GetComponent<StandaloneInputModule>() is { } standard
+            && standard.GetType() == typeof(StandaloneInputModule))
+            ReplaceInputModule?.Invoke(current, standard);
         if (GameHost.IsMobile && EventSystem.current is { } es)
             es.pixelDragThreshold = 1;
         if (enableCustomScale)

@@ -198,4 +198,24 @@ public class AnimatorPlaybackTests
         Frames(rt, 5);
         Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
     }
+
+    [Fact]
+    public void ScaleKeys_PopAnObject_AndLeaveItsPositionAlone()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var pop = new AnimationClip { Name = "pop" };
+        pop.Curve("Bone").AddScaleKey(0f, System.Numerics.Vector3.One).AddScaleKey(0.2f, new(1.5f, 1.5f, 1f)).AddScaleKey(0.4f, System.Numerics.Vector3.One);
+        var (animator, bone) = Build(Controller([], Layer("Base", State("Pop", pop))));
+        bone.LocalPosition = new(3f, 0f, 0f);
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.TimeScale = 0f; // pop-ups play while the game is paused
+        Frames(rt, 1);
+        Assert.Equal(1.25f, bone.LocalScale.X, 3);
+        Frames(rt, 1);
+        Assert.Equal(1.5f, bone.LocalScale.Y, 3);
+        Assert.Equal(1f, bone.LocalScale.Z, 3);
+        Assert.Equal(3f, bone.LocalPosition.X);
+        Frames(rt, 5);
+        Assert.Equal(1f, bone.LocalScale.X, 3);
+    }
 }

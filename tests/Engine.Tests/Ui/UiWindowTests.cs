@@ -42,6 +42,9 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             star.outlineWidth = 2f;
             star.outlineColor = new Color(0, 0, 0, 0.5f);
             star.RectTransform.Place(new Vector2(0, 1), new Vector2(24 + i * 56, -24), new Vector2(48, 48));
+            star.RectTransform.pivot = new Vector2(0.5f, 0.5f);
+            star.RectTransform.anchoredPosition = new Vector2(48 + i * 56, -48);
+            star.Transform.LocalEulerAngles = new Vector3(0, 0, i * 18f);
         }
         var timer = UiFactory.CreateRect(canvas.Transform, "Ring", new Vector2(64, 64)).SceneObject.AddComponent<Image>();
         timer.shape = ImageShape.Circle;

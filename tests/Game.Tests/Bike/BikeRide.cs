@@ -11,11 +11,15 @@ public sealed class BikeRide : IDisposable
     public BikeRide(Func<SceneObject>? spawn = null, Vector3? start = null)
     {
         Harness = new GameHarness(60);
-        // The rig's coordinator only lives in a level: a run manager must exist.
-        new SceneObject("GameManager").AddComponent<Kavel.Game.Core.GameManager>();
         var hostObject = new SceneObject("RideHost");
         Host = hostObject.AddComponent<RideHost>();
+        // The rig's coordinator only lives beside a run manager: a loaded level brings its own.
+        if (spawn is null)
+            new SceneObject("GameManager").AddComponent<Kavel.Game.Core.GameManager>();
         Root = spawn is not null ? spawn() : SpawnRig(start ?? Vector3.Zero);
+        // The ride brings its own bike: a level's spawn point must not add a second one.
+        foreach (var generator in SceneObject.FindObjectsOfType<Kavel.Game.Bikes.BikeGenerator>())
+            generator.SceneObject.SetActive(false);
         Bike = Root.GetComponentInChildren<PhysicsBikeController>()!;
         Host.Bike = Bike;
         Bike.Init(Host);

@@ -282,4 +282,40 @@ public sealed class PhysicsBikeTests
         ride.Host.InvokeCrash(); // a crash after the finish is still handled
         Assert.Null(ride.Bike.spinJoint);
     }
+
+    [Fact]
+    public void Teleport_MovesTheBikeToTheTarget_KeepingItsMotionRelativeToThePortal()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat(-400f, 400f);
+        ride.Run(1.0);
+        ride.Host.Pedal = true;
+        ride.Run(2.0);
+        ride.Host.Pedal = false;
+        var portal = new SceneObject("Portal").Transform;
+        portal.Position = ride.Position;
+        var target = new SceneObject("Target").Transform;
+        target.Position = ride.Position + new Vector3(-40f, 0f, 0f);
+        float speed = ride.SpeedX;
+        ride.Bike.TeleportBike(portal, target);
+        ride.Bike.TeleportBike(portal, target); // a second call while one runs is ignored
+        Assert.True(ride.Bike.IsTeleporting);
+        Assert.True(ride.RunUntil(() => !ride.Bike.IsTeleporting, 1));
+        Assert.InRange(ride.Position.X, target.Position.X - 2f, target.Position.X + 1f);
+        Assert.InRange(ride.SpeedX, speed - 1.5f, speed + 0.5f);
+        Assert.All(ride.Bike.myRigidbodies, rb => Assert.False(rb.isKinematic));
+        Assert.True(ride.Bike.collisionEnabled);
+    }
+
+    [Fact]
+    public void WallHop_DoesNothing_WithGroundCloseUnderTheBike()
+    {
+        using var ride = new BikeRide();
+        TestTrack.Flat();
+        ride.Run(1.0);
+        ride.Bike.DoWallHop(1f);
+        ride.Run(0.5);
+        Assert.Empty(ride.Host.HopWeights);
+        Assert.True(ride.Bike.GetHeight < 2.5f);
+    }
 }

@@ -131,11 +131,12 @@ public sealed class BikeGeneratorTests
             Assert.Same(bike.trickList, rig.GetComponent<BikeController>()!.trickList);
             Assert.Same(physics.forkBody(), physics.frontWheel.GetComponent<HingeJoint>()!.connectedBody);
 
-            // No rendered bike in this rig: the part models ride on the bodies, painted through the shared materials.
-            var frameModels = physics.frameRB.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>();
+            // The rendered bike carries the part models, painted through the shared materials.
+            var visual = rig.Transform.FindDeep("VisualBike")!;
+            var frameModels = visual.FindDeep("FrameAnchor")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>();
             Assert.Contains(frameModels, r => r.SharedMaterial == bike.paintMaterial![0]);
-            Assert.NotEmpty(physics.rearWheel.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
-            Assert.NotEmpty(physics.forkBody()!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.NotEmpty(visual.FindDeep("R_RearWheel")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
+            Assert.NotEmpty(visual.FindDeep("R_Forks")!.SceneObject.GetComponentsInChildren<Kavel.Engine.Rendering.MeshRenderer>());
             Assert.Equal(bike.defaultPaint!.baseColor, bike.paintMaterial![0].GetColor(Kavel.Engine.Rendering.Material.PaintBase));
         }
     }

@@ -1,4 +1,5 @@
 using Kavel.Engine;
+using Kavel.Game.Bikes;
 using Kavel.Game.Core;
 using Kavel.Game.Levels;
 
@@ -6,24 +7,17 @@ namespace Kavel.Game.Tests.Levels;
 
 public class ZonesStartPosTests
 {
-    private sealed class CountingSpawner : Behaviour, IBikeSpawner
-    {
-        public int Spawns;
-
-        public void SpawnBike() => Spawns++;
-    }
-
-    private static (DebugStartPos Selector, CountingSpawner[] Spawns, SceneObject Line) Build(int chosen)
+    private static (DebugStartPos Selector, BikeGenerator[] Spawns, SceneObject Line) Build(int chosen)
     {
         var root = new SceneObject("StartPositions");
         root.SetActive(false);
-        var spawns = new CountingSpawner[3];
+        var spawns = new BikeGenerator[3];
         for (int i = 0; i < spawns.Length; i++)
         {
             var o = new SceneObject("Spawn" + i);
             o.Transform.SetParent(root.Transform, false);
             o.SetActive(i != 1); // one starts inactive: it is collected all the same
-            spawns[i] = o.AddComponent<CountingSpawner>();
+            spawns[i] = o.AddComponent<BikeGenerator>();
         }
         var line = new SceneObject("StartLine");
         line.SetActive(false);

@@ -88,4 +88,23 @@ public class ConstraintTests
         // A position-only step leaves the rotation pair as it was.
         Assert.True(MathUtil.Angle(smooth.GetRot(), MathUtil.Euler(0f, 0f, 45f)) < 0.01f);
     }
+
+    [Fact]
+    public void Chainless_HidesTheChainOneScaledSecondAfterItsFirstFrame()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var chain = new SceneObject("QX_Chain");
+        var hider = new SceneObject("Frame").AddComponent<Chainless>();
+        for (int i = 0; i < 8; i++)
+            rt.RunFrame();
+        Assert.True(chain.ActiveSelf);
+        Time.TimeScale = 0.5f;
+        for (int i = 0; i < 4; i++)
+            rt.RunFrame();
+        Assert.True(chain.ActiveSelf); // slowed time: not yet a scaled second
+        for (int i = 0; i < 4; i++)
+            rt.RunFrame();
+        Assert.False(chain.ActiveSelf);
+        Assert.Same(chain, hider.chain);
+    }
 }

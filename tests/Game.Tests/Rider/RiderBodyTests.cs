@@ -9,7 +9,7 @@ public class RiderBodyTests
     public void RiderRoot_FollowsTheVisualBikePoint_AndTheModelTheSeat()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.RootAttach.SetPositionAndRotation(new(3f, 1f, 0f), MathUtil.Euler(0f, 0f, 20f));
         rig.RiderAttach.Position = new(3.1f, 1.8f, 0f);
         rig.Frames(rt, 1);
@@ -27,7 +27,7 @@ public class RiderBodyTests
     public void SpinTip_ShiftsTheBodySideways_MirroredWhenInverted(float tip, bool inverted, float x)
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Host.SpinTipAmount = tip;
         rig.Host.IsInverted = inverted;
         rig.RiderAttach.Position = new(0f, 1f, 0f);
@@ -39,7 +39,7 @@ public class RiderBodyTests
     public void BodyHeight_StaysWithin35cmOfWhereItStarted()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.RiderAttach.Position = new(0f, 1f, 0f);
         rig.Frames(rt, 1);
         rig.RiderAttach.Position = new(0f, 3f, 0f);
@@ -54,7 +54,7 @@ public class RiderBodyTests
     public void NoseManual_EasesTheBodyForward_InHalfASecond()
     {
         using var rt = new Runtime(new HeadlessBackend(10));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.RiderAttach.Position = new(0f, 1f, 0f);
         rig.Frames(rt, 1);
         rig.Host.IsNoseManual = true;
@@ -71,7 +71,7 @@ public class RiderBodyTests
     public void TrickToggles_AndHopAndTweak_ReachTheAnimator()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Frames(rt, 1);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
         Assert.True(rig.Animator.GetBool("Trick1"));
@@ -88,7 +88,7 @@ public class RiderBodyTests
     public void Init_PointsTheSolversAtTheRidersTargets()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         var r = rig.Controller_;
         var s = rig.BodyIK.solver;
         Assert.Same(r.lHandTarget, s.leftHandEffector.target);

@@ -10,7 +10,7 @@ public class RiderCrashTests
     public void LimpBody_IsHeldStillUntilTheCrash_ThenThrownWithTheBikesVelocity()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         var bodies = rig.Controller_.ragdollRB;
         Assert.Equal(2, bodies.Length);
         Assert.All(bodies, b => Assert.True(b.isKinematic));
@@ -39,7 +39,7 @@ public class RiderCrashTests
     public void AfterTheCrash_TheRiderNoLongerFollowsTheBike()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Frames(rt, 1);
         rig.Host.InvokeCrash();
         rig.RootAttach.Position = new(5f, 0f, 0f);
@@ -58,7 +58,7 @@ public class RiderCrashTests
         var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer(layer) };
         ground.Transform.Position = new(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 4f);
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Root.Transform.Position = new(0f, 3f, 0f);
         var volume = rig.Root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
@@ -80,7 +80,7 @@ public class RiderCrashTests
     public void DisabledRider_TakesItsCrashHandlerOff_AndBackWhenEnabled()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         Assert.Equal(1, rig.Host.HandlerCount);
         rig.Controller_.Enabled = false;
         Assert.Equal(0, rig.Host.HandlerCount);

@@ -9,7 +9,7 @@ public class RiderStateBehaviourTests
     public void TrickState_WithCrashCollider_SetsTricksActiveOnEntry_AndCutoffClearsItHalfWay()
     {
         using var rt = new Runtime(new HeadlessBackend(10));
-        var rig = new RiderRig(cutoff: 0.5f);
+        var rig = new RiderFixture(cutoff: 0.5f);
         rig.Frames(rt, 2);
         Assert.False(rig.Controller_.TrickActive);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
@@ -28,7 +28,7 @@ public class RiderStateBehaviourTests
     public void OtherLayersStates_LeaveTheFlagsAlone_WhileATrickIsActive()
     {
         using var rt = new Runtime(new HeadlessBackend(10));
-        var rig = new RiderRig(cutoff: 2f);
+        var rig = new RiderFixture(cutoff: 2f);
         rig.Frames(rt, 1);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
         rig.Frames(rt, 2);
@@ -44,7 +44,7 @@ public class RiderStateBehaviourTests
     public void ExitOverrideLeftAtOne_RestoresTheFlagsOnlyWhenTheStateIsLeft()
     {
         using var rt = new Runtime(new HeadlessBackend(10));
-        var rig = new RiderRig(cutoff: 0.2f);
+        var rig = new RiderFixture(cutoff: 0.2f);
         rig.Frames(rt, 1);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
         rig.Frames(rt, 25); // two and a half loops of the trick
@@ -63,7 +63,7 @@ public class RiderStateBehaviourTests
     {
         using var rt = new Runtime(new HeadlessBackend(10));
         var toggle = new ToggleIK { resetOnExit = true, IkExitTimeOverride = 0.6f };
-        var rig = new RiderRig(toggle, cutoff: 0.2f);
+        var rig = new RiderFixture(toggle, cutoff: 0.2f);
         rig.Frames(rt, 1);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
         rig.Frames(rt, 7); // entered on the first of these: 0.6 in, not yet past it
@@ -78,7 +78,7 @@ public class RiderStateBehaviourTests
     {
         using var rt = new Runtime(new HeadlessBackend(10));
         var toggle = new ToggleIK { resetOnExit = true, IkEntryTimeOverride = 0.45f };
-        var rig = new RiderRig(toggle, cutoff: 2f);
+        var rig = new RiderFixture(toggle, cutoff: 2f);
         rig.Frames(rt, 1);
         rig.Controller_.ToggleTrickAnim("Trick1", true);
         rig.Frames(rt, 4); // 0.3 into the state

@@ -10,7 +10,7 @@ public class RiderWeightTests
     public void SwitchedOffCorrection_FallsToZeroIn0_1s_AndComesBackInAbout0_33s()
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         var hand = rig.BodyIK.solver.rightHandEffector;
         rig.Frames(rt, 30);
         Assert.Equal(1f, hand.positionWeight);
@@ -38,7 +38,7 @@ public class RiderWeightTests
     public void EachFlag_DrivesItsOwnWeights(string flag)
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         var r = rig.Controller_;
         var s = rig.BodyIK.solver;
         rig.Frames(rt, 30); // every weight up to 1 first
@@ -66,7 +66,7 @@ public class RiderWeightTests
     public void Reach_FollowsCrouch_AndShrinksDuringAManual(float bikeAngle, float crouch, bool manual, float expected)
     {
         using var rt = new Runtime(new HeadlessBackend(60));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Host.RiderYPosPerc = crouch;
         rig.Host.IsManual = manual;
         rig.Host.BikeAngle = bikeAngle;
@@ -87,7 +87,7 @@ public class RiderWeightTests
     public void LookTarget_ChasesTheCameraPoint_FasterWithSpeed(float speed, float rate)
     {
         using var rt = new Runtime(new HeadlessBackend(100));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Host.Speed = speed;
         rig.Controller_.LookTargetPos = new Vector3(10f, 0f, 0f);
         rig.Frames(rt, 1);
@@ -98,7 +98,7 @@ public class RiderWeightTests
     public void LookTarget_SitsOneMetreNearerWhileRollingFakie()
     {
         using var rt = new Runtime(new HeadlessBackend(10));
-        var rig = new RiderRig();
+        var rig = new RiderFixture();
         rig.Host.IsFakie = true;
         rig.Host.Speed = 20f;
         rig.Controller_.LookTargetPos = new Vector3(4f, 2f, 0f);

@@ -25,7 +25,7 @@ internal sealed class SaveTestFolder : IDisposable
         SaveManager.Reset();
         CloudDataManager.Reset();
         GameServices.Reset();
-        LevelCatalogue.SetEpisodes([]);
+        LevelCatalogue.SetEpisodes(null); // loaded afresh from content on next use, as at process start
         Kavel.Game.Host.RunReport.Clear();
         PlayerReport.LevelName = null;
     }
@@ -33,6 +33,8 @@ internal sealed class SaveTestFolder : IDisposable
     public void Dispose()
     {
         ResetStatics();
+        // Later tests in the process load the shipped catalogue again, as a new process would.
+        LevelCatalogue.SetEpisodes(null);
         try
         {
             Directory.Delete(Path, recursive: true);

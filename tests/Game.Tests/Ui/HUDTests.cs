@@ -216,4 +216,23 @@ public sealed class HUDTests : IDisposable
         Assert.Null(EventSystem.current!.currentSelectedGameObject);
         Assert.Equal(attempts, AdvertHooks.RestartAttempts);
     }
+
+    [Fact]
+    public void FirstHudFrame_OffersTheStandardInputModuleForReplacement()
+    {
+        StandaloneInputModule? offered = null;
+        HUDManager.ReplaceInputModule = (_, module) => offered = module;
+        try
+        {
+            StartLevel(Level(Plain));
+            game.Step();
+        }
+        finally
+        {
+            HUDManager.ReplaceInputModule = null;
+        }
+
+        Assert.NotNull(offered);
+        Assert.Same(EventSystem.current!.GetComponent<StandaloneInputModule>(), offered);
+    }
 }

@@ -12,6 +12,19 @@ public sealed class LevelScreensTests
     [Fact]
     public void LevelLoad_PreloadsTheRunScreens_AndTheRunStartBringsUpTheHud()
     {
+        try
+        {
+            LoadAndCheck();
+        }
+        finally
+        {
+            // The save folder leaves an empty catalogue behind; later tests expect the shipped one.
+            LevelCatalogue.SetEpisodes(null);
+        }
+    }
+
+    private static void LoadAndCheck()
+    {
         using var folder = new SaveTestFolder();
         LevelCatalogue.SetEpisodes(null);
         using var rt = new Runtime(new HeadlessBackend(60));

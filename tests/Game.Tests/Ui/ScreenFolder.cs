@@ -1,8 +1,10 @@
 using Kavel.Engine.Scenes;
+using Kavel.Game.Levels;
 
 namespace Kavel.Game.Tests.Ui;
 
 /// <summary>A temporary resource folder holding plain screen templates under "UI/Mobile/".</summary>
+/// <remarks>Caches filled from it (the level catalogue) are emptied again on disposal.</remarks>
 internal sealed class ScreenFolder : IDisposable
 {
     private readonly string previous = Resources.Root;
@@ -21,6 +23,7 @@ internal sealed class ScreenFolder : IDisposable
     public void Dispose()
     {
         Resources.Root = previous;
+        LevelCatalogue.SetEpisodes(null);
         Directory.Delete(path, recursive: true);
     }
 }

@@ -192,4 +192,28 @@ public sealed class UIManagerTests : IDisposable
         Assert.Same(ui, UIManager.Instance);
         Assert.True(second.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void HudAskedForEveryFrame_IsRequestedOnce_EvenWhenItCannotBeShown()
+    {
+        var lines = new List<string>();
+        void Collect(LogLevel _, string line) => lines.Add(line);
+        Log.LineWritten += Collect;
+        try
+        {
+            File.Delete(Path.Combine(Kavel.Engine.Scenes.Resources.Root, "UI", "Mobile", "HUD.prefab.json"));
+            for (int i = 0; i < 10; i++)
+            {
+                Assert.Null(HUDManager.Instance);
+                game.Step();
+            }
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+
+        Assert.Single(lines, l => l == "UIManager :: Adding HUD request to the queue.");
+        Assert.Contains("HUDManager :: Show HUD : False", lines);
+    }
 }

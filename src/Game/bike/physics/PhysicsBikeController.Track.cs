@@ -25,8 +25,9 @@ public sealed partial class PhysicsBikeController
     public void ToggleColliders(bool value)
     {
         collisionEnabled = value;
+        // The wheels' ground detectors are trigger volumes either way.
         foreach (var c in myColliders)
-            if (c.GetType() != typeof(SphereCollider) || c.SceneObject.GetComponent<WheelGroundDetection>() is null)
+            if (c.SceneObject.GetComponent<WheelGroundDetection>() is null)
                 c.isTrigger = !value;
     }
 
@@ -106,9 +107,9 @@ public sealed partial class PhysicsBikeController
         ToggleColliders(false);
         yield return WaitForPhysicsStep.Instance;
 
+        // The rig's bodies carry it: moving each by the offset moves the whole bike.
         foreach (var rb in myRigidbodies)
             rb.position += offset;
-        Transform.Position += Vector3.Zero;
         yield return WaitForPhysicsStep.Instance;
 
         float camDistance = float.PositiveInfinity;

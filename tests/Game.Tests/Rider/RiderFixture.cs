@@ -12,11 +12,11 @@ namespace Kavel.Game.Tests.Rider;
 /// two parts, and a controller with a "Base" riding layer and a "Tricks" layer whose "Trick1" state
 /// lets go of everything, arms the crash collider and cuts off at half its one-second length.
 /// </summary>
-internal sealed class RiderRig
+internal sealed class RiderFixture
 {
     public const float TrickLength = 1f;
 
-    public RiderRig(ToggleIK? trickToggle = null, float cutoff = 0.5f, ToggleIK? baseToggle = null)
+    public RiderFixture(ToggleIK? trickToggle = null, float cutoff = 0.5f, ToggleIK? baseToggle = null)
     {
         Root = new SceneObject("RiderRoot");
         var model = Child("Model", Root.Transform);

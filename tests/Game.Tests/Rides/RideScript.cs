@@ -1,0 +1,86 @@
+using System.Text.Json.Nodes;
+using Kavel.App;
+using Kavel.Engine;
+using Kavel.Engine.Scenes;
+using Kavel.Engine.Storage;
+using Kavel.Game.Host;
+using Kavel.Game.Levels;
+
+namespace Kavel.Game.Tests.Rides;
+
+/// <summary>
+/// Rides a shipped level the way the command line does (<c>--headless --level --input --report</c>),
+/// in this process, on a fresh data folder, and hands back the report and a trace of the bike.
+/// </summary>
+public static class RideScript
+{
+    /// <summary>The folder of the shipped ride scripts next to the test assembly.</summary>
+    public static string ScriptFolder => Path.Combine(AppContext.BaseDirectory, "Rides", "Scripts");
+
+    /// <summary>Rides <paramref name="level"/> with the script file <paramref name="scriptName"/> from <see cref="ScriptFolder"/>.</summary>
+    public static RideResult Ride(string level, string scriptName, double fps = 60, double seconds = 120)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideFile(level, script, fps, seconds);
+    }
+
+    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120)
+    {
+        string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
+        var trace = new BikeTrace();
+        void Attach(Runtime rt) => rt.AddSystem(trace);
+        try
+        {
+            string report = Path.Combine(dir, "report.json");
+            string[] args =
+            [
+                "--headless", "--level", level, "--input", scriptPath, "--report", report,
+                "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--data-dir", Path.Combine(dir, "data"),
+            ];
+            // As a fresh process finds it: shipped content, nothing cached from other tests.
+            Resources.Root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+            SceneManager.Root = Path.Combine(AppContext.BaseDirectory, "content", "Scenes");
+            LevelCatalogue.SetEpisodes(null);
+            SettingsStore.Reset();
+            RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
+            Runtime.Created += Attach;
+            var errors = new StringWriter();
+            var stderr = Console.Error;
+            Console.SetError(errors);
+            int code;
+            try
+            {
+                code = Program.Main(args);
+            }
+            finally
+            {
+                Console.SetError(stderr);
+            }
+            Assert.True(code == 0, $"the app exited with {code} riding {level}: {errors}");
+            var json = JsonNode.Parse(File.ReadAllText(report)) as JsonObject;
+            Assert.NotNull(json);
+            return new RideResult(json, trace);
+        }
+        finally
+        {
+            Runtime.Created -= Attach;
+            SettingsStore.Reset();
+            RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
+            GameHost.InputScriptPath = null;
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+
+namespace Kavel.Game.Tests.Rides;
+
+/// <summary>Shipped levels ridden start to finish through the command-line path with input scripts.</summary>
+public class ScriptedRideTests
+{
+    [Theory]
+    [InlineData("Level_A1", 500)]
+    [InlineData("Level_A3", 400)]
+    public void PedallingAlone_CarriesTheBikeDownADownhillLevelToTheFinish(string level, double trackMetres)
+    {
+        var ride = RideScript.Ride(level, "pedal.txt");
+
+        Assert.True(ride.RunStarted, ride.ToString());
+        Assert.True(ride.RunFinished, ride.ToString());
+        Assert.False(ride.Crashed, ride.ToString());
+        // Downhill at 10–15 m/s: well under a minute, and not impossibly quick.
+        Assert.InRange(ride.RunTime, trackMetres / 20, trackMetres / 7);
+        Assert.InRange((double?)ride.Report["bike"]?["distance"] ?? 0, trackMetres, trackMetres * 1.1);
+        // The app stopped with the run rather than at the time limit.
+        Assert.True(ride.Trace.EndTime < 100, $"ride went on to {ride.Trace.EndTime} s");
+    }
+
+    [Fact]
+    public void LeaningBackOnTheFlat_LogsAManualWithItsDistance_AndTheRunStillFinishes()
+    {
+        var ride = RideScript.Ride("Level_A1", "manual-then-finish.txt");
+
+        var manual = ride.Elements.FirstOrDefault(e => (string?)e["name"] == "Manual");
+        Assert.True(manual is not null, ride.ToString());
+        Assert.Equal("Ground", (string?)manual["category"]);
+        Assert.InRange((double?)manual["distance"] ?? 0, 3, 20);
+        Assert.True(ride.Score > 0, ride.ToString());
+        Assert.True(ride.RunFinished, ride.ToString());
+    }
+
+    [Fact]
+    public void FullBackLeanOffTheDrops_LandsBackflipsThatScore_AndTheRunFinishes()
+    {
+        var ride = RideScript.Ride("Level_A3", "lean-back-off-the-drops.txt");
+
+        var flips = ride.Combos.OfType<JsonObject>()
+            .Where(c => (c["elements"] as JsonArray ?? []).OfType<JsonObject>().Any(e => (string?)e["name"] == "Backflip"))
+            .ToList();
+        Assert.True(flips.Count >= 2, ride.ToString());
+        foreach (var combo in flips)
+        {
+            Assert.True(((long?)combo["score"] ?? 0) > 0, ride.ToString());
+            var flip = (combo["elements"] as JsonArray)!.OfType<JsonObject>().First(e => (string?)e["name"] == "Backflip");
+            Assert.Equal("Flip", (string?)flip["category"]);
+            Assert.Equal(1, (int?)flip["count"]);
+        }
+        Assert.True(ride.Score >= flips.Sum(c => (long?)c["score"] ?? 0), ride.ToString());
+        Assert.True(ride.RunFinished && !ride.Crashed, ride.ToString());
+    }
+
+    [Fact]
+    public void LandingWithAnAirTrickHeld_Crashes_AndTheHeadlessRunEndsOneSecondLater()
+    {
+        var ride = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+
+        Assert.True(ride.Crashed, ride.ToString());
+        Assert.False(ride.RunFinished, ride.ToString());
+        // The trick held through the landing was still scored with the combo the crash closed.
+        Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),
+            c => (c["events"] as System.Text.Json.Nodes.JsonArray)?.Any(e => (string?)e == "Superman") == true);
+        double crashedAt = Assert.IsType<double>(ride.Trace.CrashedAt);
+        Assert.InRange(ride.Trace.EndTime - crashedAt, 1.0 - 1e-6, 1.0 + 1.0 / 60 + 1e-6);
+    }
+
+    [Fact]
+    public void TheSameScriptTwice_RidesBitForBitTheSame_AndAnotherScriptDoesNot()
+    {
+        var first = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        var second = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        var other = RideScript.Ride("Level_A3", "pedal.txt", seconds: 12);
+
+        Assert.True(first.Trace.Steps > 500, $"only {first.Trace.Steps} steps traced");
+        Assert.Equal(first.Trace.Steps, second.Trace.Steps);
+        Assert.Equal(first.Trace.Hash, second.Trace.Hash);
+        Assert.Equal(first.Outcome, second.Outcome);
+        Assert.NotEqual(first.Trace.Hash, other.Trace.Hash);
+    }
+
+    [Fact]
+    public void BackflipsOffTheDrops_AreLandedAt30_60And144FramesASecond()
+    {
+        var rides = new[] { 30.0, 60.0, 144.0 }.Select(fps => (fps, ride: RideScript.Ride("Level_A3", "lean-back-off-the-drops.txt", fps))).ToList();
+        static List<string> Flips(RideResult r) =>
+            r.Elements.Where(e => (string?)e["category"] == "Flip").Select(e => $"{e["name"]}×{e["count"]}").ToList();
+        int reference = Flips(rides[1].ride).Count;
+
+        foreach (var (fps, ride) in rides)
+        {
+            var flips = Flips(ride);
+            Assert.True(ride.RunFinished && !ride.Crashed, $"{fps} fps: {ride}");
+            Assert.True(flips.Count >= 2 && flips.All(f => f == "Backflip×1"), $"{fps} fps: {ride}");
+            // Whether one more jump turns into a flip varies from run to run
+            // (see docs/rides.md, known limits); the frame rate must not change more than that.
+            Assert.InRange(flips.Count, reference - 1, reference + 1);
+            // Physics keeps its own step whatever the frame rate.
+            Assert.InRange((long?)ride.Report["physicsSteps"] ?? 0, ride.Trace.Steps, ride.Trace.Steps + 400);
+        }
+    }
+
+    [Fact]
+    public void AnAirTrickCrash_ScoresTheSameComboAt30_60And144FramesASecond()
+    {
+        var rides = new[] { 30.0, 60.0, 144.0 }.Select(fps => (fps, ride: RideScript.Ride("Level_A3", "land-holding-trick.txt", fps, 60))).ToList();
+        var reference = rides[1].ride;
+
+        Assert.NotEqual("", reference.EventLines);
+        foreach (var (fps, ride) in rides)
+        {
+            Assert.True(ride.Crashed && !ride.RunFinished, $"{fps} fps: {ride}");
+            // Held seconds, and so the trick's score, come in whole frames; the tricks done do not.
+            Assert.Equal(reference.EventLines, ride.EventLines);
+            Assert.InRange(ride.Score, reference.Score * 0.8, reference.Score * 1.2);
+        }
+    }
+}
