@@ -79,10 +79,10 @@ public sealed partial class PhysicsWorld
     public void AfterPhysics(float interpolation) => PlaceBodies(interpolation);
 
     /// <summary>
-    /// Puts interpolated bodies back on their simulated pose once the frame is drawn, so the next
-    /// frame's FixedUpdate and step read the same transforms whatever the frame rate.
+    /// Puts interpolated bodies back on their simulated pose before the frame's steps, so FixedUpdate
+    /// and the step read the same transforms whatever the frame rate.
     /// </summary>
-    public void EndFrame() => PlaceBodies(1f);
+    public void BeforePhysics() => PlaceBodies(1f);
 
     private void PlaceBodies(float interpolation)
     {

@@ -193,21 +193,11 @@ public sealed class RigidbodyTests : IDisposable
         rb.useGravity = false;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.velocity = new Vector3(1, 0, 0);
-        var seen = rb.SceneObject.AddComponent<DrawnPose>();
         slow.Runtime.RunFrame();
-        float drawn = seen.X;
+        float drawn = rb.Transform.Position.X;
         float simulated = rb.position.X;
         Assert.True(drawn < simulated, $"drawn {drawn} should lag the simulated {simulated}");
         Assert.True(drawn > simulated - 0.0101f);
-        // Once the frame is drawn the transform is back on the simulated pose for the next frame's steps.
-        Assert.Equal(simulated, rb.Transform.Position.X);
-    }
-
-    /// <summary>Where the transform stands while the frame is drawn.</summary>
-    private sealed class DrawnPose : Behaviour
-    {
-        public float X;
-        protected override void LateUpdate() => X = Transform.Position.X;
     }
 
     [Theory]
