@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld
     /// A digest of every step's simulated state since the world was made: each body's position,
     /// rotation, velocity and angular velocity, bit for bit. Two runs that agree on it took the same path.
     /// </summary>
+    /// <remarks>
+    /// Kinematic bodies without collisions or joints are left out: nothing feels them, and game code
+    /// may carry them along with what it draws (a rider's limp body waiting for a crash).
+    /// </remarks>
     public ulong RunHash { get; private set; } = FnvOffset;
 
     private const ulong FnvOffset = 14695981039346656037;
@@ -60,7 +64,10 @@ public sealed partial class PhysicsWorld
         ulong h = RunHash;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var j = bodies[i].J!;
+            var rb = bodies[i];
+            if (rb.isKinematic && !rb.detectCollisions && !Jointed(rb))
+                continue;
+            var j = rb.J!;
             h = Mix(h, j.Position);
             h = Mix(h, j.Velocity);
             h = Mix(h, j.AngularVelocity);
@@ -69,6 +76,14 @@ public sealed partial class PhysicsWorld
             h = Mix(h, q.W);
         }
         RunHash = h;
+    }
+
+    private bool Jointed(Rigidbody rb)
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].Uses(rb))
+                return true;
+        return false;
     }
 
     private static ulong Mix(ulong h, JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);

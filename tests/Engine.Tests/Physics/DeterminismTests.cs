@@ -100,4 +100,34 @@ public class DeterminismTests
         foreach (int fillers in new[] { 0, 1, 2, 3, 5, 8, 13 })
             Assert.Equal(expected, LandTogether(fillers));
     }
+
+    private static ulong HashOfDrop(float startY, bool withPuppet)
+    {
+        using var rig = new PhysicsRig();
+        PhysicsRig.Ground();
+        PhysicsRig.Sphere("ball", new Vector3(0.3f, startY, 0), 0.4f);
+        Rigidbody? puppet = null;
+        if (withPuppet)
+        {
+            puppet = PhysicsRig.Box("puppet", new Vector3(5, 1, 0), Vector3.One);
+            puppet.isKinematic = true;
+            puppet.detectCollisions = false;
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            if (puppet is not null)
+                puppet.Transform.Position = new Vector3(5, 1 + MathF.Sin(i), 0);
+            rig.Steps(1);
+        }
+        return rig.World.RunHash;
+    }
+
+    [Fact]
+    public void RunHash_FollowsEveryBitOfTheRide_ButNotAKinematicBodyNothingFeels()
+    {
+        ulong reference = HashOfDrop(1.5f, withPuppet: false);
+        Assert.Equal(reference, HashOfDrop(1.5f, withPuppet: false));
+        Assert.NotEqual(reference, HashOfDrop(MathF.BitIncrement(1.5f), withPuppet: false));
+        Assert.Equal(reference, HashOfDrop(1.5f, withPuppet: true));
+    }
 }

@@ -109,7 +109,7 @@ public class ReplayDeterminismTests
         // The level loads over frames, so the bike arrives a few steps later or earlier: compare from its first step.
         const int steps = 1000;
         Assert.True(at60.Count > steps, $"only {at60.Count} steps with the bike in the world");
-        foreach (double fps in new[] { 30.0, 144.0 })
+        foreach (double fps in new[] { 60.0, 30.0, 144.0 })
         {
             var other = RideInProcess(fps);
             Assert.True(other.Count > steps, $"only {other.Count} steps with the bike in the world at {fps} fps");
