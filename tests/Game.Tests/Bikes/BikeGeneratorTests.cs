@@ -130,6 +130,10 @@ public sealed class BikeGeneratorTests
             Assert.Equal(0.6f * 500000f, physics.rearWheel!.brakeForce, 1f);
             Assert.Same(bike.trickList, rig.GetComponent<BikeController>()!.trickList);
             Assert.Same(physics.forkBody(), physics.frontWheel.GetComponent<HingeJoint>()!.connectedBody);
+            var sensor = rig.Transform.Find("TriggerCollider")!.SceneObject.GetComponent<SphereCollider>()!;
+            Assert.True(sensor.isTrigger);
+            float wheelbase = Vector3.Distance(physics.frontWheel.Position, physics.rearWheel.Position);
+            Assert.Equal(0.9f * wheelbase, sensor.radius, 0.05f);
 
             // The rendered bike carries the part models, painted through the shared materials.
             var visual = rig.Transform.FindDeep("VisualBike")!;

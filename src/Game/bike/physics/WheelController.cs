@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Engine;
+using Kavel.Engine.Audio;
 using Kavel.Engine.Physics;
 using Kavel.Game.Core;
 
@@ -21,6 +22,11 @@ public sealed class WheelController : Behaviour, IBikeWheel
     public SceneObject? particleTemplate;
     public float brakeForce;
     public float hardImpactClipThreshold;
+    public AudioClip[]? SFXImpactClip;
+    public AudioClip[]? SFXImpactClipHard;
+
+    /// <summary>Share of bike and rider, kg, this wheel stops when it lands.</summary>
+    public float landingMass = 45f;
     public HingeJoint? joint;
     public JointMotor pedallingMotor;
     public JointMotor brakeMotor;
@@ -29,6 +35,9 @@ public sealed class WheelController : Behaviour, IBikeWheel
     private SphereCollider? sphereCollider;
     private SceneObject? particleInstance;
     private Vector3 gravityDirection = -Vector3.UnitY;
+    private AudioSource? impactSource;
+    // Audio only: the pick never feeds back into the ride, so a fixed seed is enough.
+    private readonly Random impactPick = new(8);
 
     /// <summary>Last impact: its normalised volume and whether the hard clips were chosen.</summary>
     public (float Volume, bool Hard) LastImpact { get; private set; }
@@ -68,6 +77,7 @@ public sealed class WheelController : Behaviour, IBikeWheel
     {
         MyRigidbody = GetComponent<Rigidbody>();
         joint = GetComponent<HingeJoint>();
+        impactSource = GetComponent<AudioSource>();
         if (MyCollider is { } c)
             c.sharedMaterial = tyreMaterial;
         if (joint is null)
@@ -158,11 +168,15 @@ public sealed class WheelController : Behaviour, IBikeWheel
     {
         if (collision.contactCount > 0)
             CollisionNormal = collision.GetContact(0).normal;
-        float impulse = collision.impulse.Length();
+        float impulse = LandingImpulse(collision.impulse, collision.relativeVelocity, CollisionNormal, landingMass);
         if (ImpactVolume(impulse, minImpactSFXForce, maxImpactSFXForce) is float mag)
         {
-            LastImpact = (mag, mag >= hardImpactClipThreshold);
+            bool hard = mag >= hardImpactClipThreshold;
+            LastImpact = (mag, hard);
             ImpactCount++;
+            var clips = hard ? SFXImpactClipHard : SFXImpactClip;
+            if (impactSource is not null && clips is { Length: > 0 })
+                impactSource.PlayOneShot(clips[impactPick.Next(clips.Length)], mag);
         }
     }
 
@@ -174,6 +188,17 @@ public sealed class WheelController : Behaviour, IBikeWheel
             groundMaterial = collider?.sharedMaterial;
         else
             CollisionNormal = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Strength of a landing, N·s: the larger of the solver's impulse and the momentum the wheel's
+    /// share of the bike brings in along the normal. Contacts start a step ahead of touching, so the
+    /// solver's impulse on the first step is only a small part of the landing.
+    /// </summary>
+    public static float LandingImpulse(Vector3 impulse, Vector3 relativeVelocity, Vector3 normal, float landingMass)
+    {
+        float approach = MathF.Max(0f, Vector3.Dot(relativeVelocity, normal));
+        return MathF.Max(impulse.Length(), approach * landingMass);
     }
 
     /// <summary>Impact volume 0…1 for an impulse, or null when it is too soft to be heard.</summary>
