@@ -143,6 +143,8 @@ public sealed class GameApp(AppOptions options)
         RunReport.Fill(report);
         report["frames"] = Time.FrameCount;
         report["physicsSteps"] = Time.PhysicsStepCount;
+        if (runtime.GetSystem<Kavel.Engine.Physics.PhysicsWorld>() is { } physics)
+            report["physicsHash"] = physics.RunHash.ToString("x16");
         report["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3);
         string path = Path.GetFullPath(options.Report!);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -6,6 +6,9 @@ namespace Kavel.Engine;
 /// <remarks>Systems are called in the order they were added to the runtime.</remarks>
 public interface IRuntimeSystem
 {
+    /// <summary>Before the first physics step of a frame that runs any, ahead of its FixedUpdate.</summary>
+    void BeforePhysics() { }
+
     /// <summary>
     /// One physics step of <paramref name="dt"/> seconds, after FixedUpdate and the routines
     /// waiting for a physics step. Trigger and collision callbacks are sent from here.

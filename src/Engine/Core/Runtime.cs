@@ -179,6 +179,9 @@ public sealed class Runtime : IDisposable
             Time.InPhysicsStep = true;
             try
             {
+                if (taken == 1)
+                    for (int i = 0; i < systems.Count; i++)
+                        systems[i].BeforePhysics();
                 Lifecycle.RunPendingStarts();
                 Lifecycle.RunFixedUpdate();
                 Routines.PhysicsStep();

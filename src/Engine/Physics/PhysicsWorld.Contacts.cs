@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
     private bool muteContacts;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Behaviour> receivers = new();
-    private readonly ContactPoint[] contactScratch = new ContactPoint[4];
+    private readonly List<Arbiter> pairArbiters = new();
+    private readonly List<ContactPoint> pairContacts = new();
 
     private readonly HashSet<Arbiter> begunThisStep = new();
     private readonly HashSet<Arbiter> endedThisStep = new();
@@ -270,23 +271,44 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
         dispatching.AddRange(collisionEvents);
         collisionEvents.Clear();
+        SortByPair(dispatching);
         for (int i = 0; i < dispatching.Count; i++)
         {
             var e = dispatching[i];
-            SendCollision(e.A, e.B, e, first: true);
-            SendCollision(e.B, e.A, e, first: false);
+            SendCollision(e.A, e.B, e);
+            SendCollision(e.B, e.A, e);
         }
         dispatching.Clear();
     }
 
-    private void SendCollision(Collider to, Collider other, PairEvent e, bool first)
+    /// <summary>
+    /// Contacts begin and end in the broad phase's order, which differs between processes; reports
+    /// go out by collider pair instead (creation order), keeping each pair's own events in sequence.
+    /// </summary>
+    private static void SortByPair(List<PairEvent> events)
+    {
+        for (int i = 1; i < events.Count; i++)
+        {
+            var e = events[i];
+            long key = PairKey(e.A.Id, e.B.Id);
+            int j = i - 1;
+            while (j >= 0 && PairKey(events[j].A.Id, events[j].B.Id) > key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
+        }
+    }
+
+    private void SendCollision(Collider to, Collider other, PairEvent e)
     {
         if (to.IsDestroyed || !to.SceneObject.ActiveInHierarchy)
             return;
         CollectReceivers(to);
         if (receivers.Count == 0)
             return;
-        var collision = BuildCollision(to, other, e.Arbiter, e.Key1, e.Key2, first);
+        var collision = BuildCollision(to, other, e.Arbiter, e.Key1, e.Key2);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -307,37 +329,67 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
     }
 
-    private Collision BuildCollision(Collider self, Collider other, Arbiter? a, ulong key1, ulong key2, bool selfIsFirst)
+    /// <summary>
+    /// The report for one side. An enter carries the contacts of every shape pair between the two
+    /// colliders (a wheel on a terrain seam touches two triangles), taken in shape-id order.
+    /// </summary>
+    private Collision BuildCollision(Collider self, Collider other, Arbiter? begun, ulong key1, ulong key2)
     {
         var selfVel = self.Body?.PreStepVelocity ?? Vector3.Zero;
         var otherVel = other.Body?.PreStepVelocity ?? Vector3.Zero;
         var collision = new Collision(other, self, otherVel - selfVel);
-        // An earlier callback may have removed the contact (a collider disabled): read only a live arbiter.
-        if (a is null || !world.GetArbiter(key1, key2, out var live) || live != a)
+        // An earlier callback may have removed the contact (a collider disabled): read only live arbiters.
+        if (begun is null || !world.GetArbiter(key1, key2, out var live) || live != begun)
             return collision;
-        ref var data = ref a.Handle.Data;
-        var b1 = a.Body1;
-        float scale = world.SubstepCount;
-        var found = contactScratch;
-        int n = 0;
-        Vector3 total = Vector3.Zero;
-        for (int i = 0; i < 4; i++)
+        var body = self.Body?.J ?? other.Body?.J ?? self.StaticBody;
+        if (body is null)
+            return collision;
+        pairArbiters.Clear();
+        foreach (var a in body.Contacts)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
-                continue;
-            ref var ct = ref ContactAt(ref data, i);
-            Vector3 normal = ct.Normal;
-            // The solver's normal pushes the second body away from the first; each side sees it point toward itself.
-            if (selfIsFirst)
-                normal = -normal;
-            float impulse = ct.Impulse * scale;
-            var point = (Vector3)b1.Position + (Vector3)ct.RelativePosition1;
-            found[n++] = new ContactPoint(point, normal, impulse, self, other);
-            total += normal * impulse;
+            var k = a.Handle.Data.Key;
+            var c1 = ColliderOf(k.Key1);
+            var c2 = ColliderOf(k.Key2);
+            if ((c1 == self && c2 == other) || (c1 == other && c2 == self))
+                pairArbiters.Add(a);
         }
-        collision.SetContacts(found.AsSpan(0, n), total);
+        // The body's contact set has no stable order; shape ids give one.
+        pairArbiters.Sort(byShapeKeys);
+        float scale = world.SubstepCount;
+        pairContacts.Clear();
+        Vector3 total = Vector3.Zero;
+        foreach (var a in pairArbiters)
+        {
+            ref var data = ref a.Handle.Data;
+            var b1 = a.Body1;
+            bool selfIsFirst = OnBody(self, b1);
+            for (int i = 0; i < 4; i++)
+            {
+                if ((data.UsageMask & (1u << i)) == 0)
+                    continue;
+                ref var ct = ref ContactAt(ref data, i);
+                Vector3 normal = ct.Normal;
+                // The solver's normal pushes the second body away from the first; each side sees it point toward itself.
+                if (selfIsFirst)
+                    normal = -normal;
+                float impulse = ct.Impulse * scale;
+                var point = (Vector3)b1.Position + (Vector3)ct.RelativePosition1;
+                pairContacts.Add(new ContactPoint(point, normal, impulse, self, other));
+                total += normal * impulse;
+            }
+        }
+        pairArbiters.Clear();
+        collision.SetContacts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairContacts), total);
         return collision;
     }
+
+    private static readonly Comparison<Arbiter> byShapeKeys = (x, y) =>
+    {
+        var a = x.Handle.Data.Key;
+        var b = y.Handle.Data.Key;
+        int c = a.Key1.CompareTo(b.Key1);
+        return c != 0 ? c : a.Key2.CompareTo(b.Key2);
+    };
 
     private static ref ContactData.Contact ContactAt(ref ContactData d, int i)
     {

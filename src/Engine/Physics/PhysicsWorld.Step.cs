@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Kavel.Engine.Physics;
 
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < bodies.Count; i++)
             FinishBody(bodies[i]);
+        Digest();
         DetectTriggers();
         DispatchTriggers();
         DispatchCollisions();
@@ -44,8 +46,60 @@ public sealed partial class PhysicsWorld
             cloths[i].Step(dt);
     }
 
+    /// <summary>
+    /// A digest of every step's simulated state since the world was made: each body's position,
+    /// rotation, velocity and angular velocity, bit for bit. Two runs that agree on it took the same path.
+    /// </summary>
+    /// <remarks>
+    /// Kinematic bodies without collisions or joints are left out: nothing feels them, and game code
+    /// may carry them along with what it draws (a rider's limp body waiting for a crash).
+    /// </remarks>
+    public ulong RunHash { get; private set; } = FnvOffset;
+
+    private const ulong FnvOffset = 14695981039346656037;
+    private const ulong FnvPrime = 1099511628211;
+
+    private void Digest()
+    {
+        ulong h = RunHash;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic && !rb.detectCollisions && !Jointed(rb))
+                continue;
+            var j = rb.J!;
+            h = Mix(h, j.Position);
+            h = Mix(h, j.Velocity);
+            h = Mix(h, j.AngularVelocity);
+            var q = j.Orientation;
+            h = Mix(h, new JVector(q.X, q.Y, q.Z));
+            h = Mix(h, q.W);
+        }
+        RunHash = h;
+    }
+
+    private bool Jointed(Rigidbody rb)
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].Uses(rb))
+                return true;
+        return false;
+    }
+
+    private static ulong Mix(ulong h, JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+
+    private static ulong Mix(ulong h, float f) => (h ^ BitConverter.SingleToUInt32Bits(f)) * FnvPrime;
+
     /// <summary>Draws interpolated bodies between the previous and the last step.</summary>
-    public void AfterPhysics(float interpolation)
+    public void AfterPhysics(float interpolation) => PlaceBodies(interpolation);
+
+    /// <summary>
+    /// Puts interpolated bodies back on their simulated pose before the frame's steps, so FixedUpdate
+    /// and the step read the same transforms whatever the frame rate.
+    /// </summary>
+    public void BeforePhysics() => PlaceBodies(1f);
+
+    private void PlaceBodies(float interpolation)
     {
         bool any = false;
         for (int i = 0; i < bodies.Count && !any; i++)
@@ -53,18 +107,44 @@ public sealed partial class PhysicsWorld
         if (!any)
             return;
         // Every body is placed again, parents first: a body under an interpolated parent would
-        // otherwise be dragged off its own pose and read back as a teleport.
+        // otherwise be dragged off its own pose and read back as a teleport. A body game code moved
+        // since the last step keeps that pose (its step reads it back), as when a frame runs no step.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            rb.HeldMove = rb.J is not null && MovedByGameCode(rb, t.Position, t.Rotation);
+            if (rb.HeldMove)
+            {
+                rb.HeldPosition = t.Position;
+                rb.HeldRotation = t.Rotation;
+            }
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.J is null)
                 continue;
-            if (rb.interpolation == RigidbodyInterpolation.Interpolate)
+            if (rb.HeldMove)
+            {
+                rb.HeldMove = false;
+                rb.Transform.Rotation = rb.HeldRotation;
+                rb.Transform.Position = rb.HeldPosition;
+            }
+            else if (rb.interpolation == RigidbodyInterpolation.Interpolate && interpolation < 1f)
                 SetTransform(rb, Vector3.Lerp(rb.PrevPosition, rb.CurrPosition, interpolation),
                     Quaternion.Slerp(rb.PrevRotation, rb.CurrRotation, interpolation));
             else
                 SetTransform(rb, rb.CurrPosition, rb.CurrRotation);
         }
+    }
+
+    /// <summary>Whether the transform is away from where the physics last put it (beyond round-off).</summary>
+    private static bool MovedByGameCode(Rigidbody rb, Vector3 p, Quaternion r)
+    {
+        // Round-off through a parent's matrices grows with distance from the origin; only a real move counts.
+        float tolerance = 1e-5f + MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) * 1e-6f;
+        return Vector3.DistanceSquared(p, rb.WrittenPosition) >= tolerance * tolerance || MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) <= 1f - 1e-6f;
     }
 
     private void SyncStaticColliders()
@@ -159,9 +239,7 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position;
         var r = t.Rotation;
-        // Round-off through a parent's matrices grows with distance from the origin; only a real move counts.
-        float tolerance = 1e-5f + MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) * 1e-6f;
-        if (Vector3.DistanceSquared(p, rb.WrittenPosition) < tolerance * tolerance && MathF.Abs(Quaternion.Dot(r, rb.WrittenRotation)) > 1f - 1e-6f)
+        if (!MovedByGameCode(rb, p, r))
             return;
         j.Orientation = r;
         j.Position = p + Vector3.Transform(rb.centerOfMass, r);

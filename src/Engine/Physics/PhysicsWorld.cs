@@ -35,6 +35,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         world = new World();
         // Static colliders must sleep to leave the broad phase's per-step update; gameplay bodies never do (see AddBody).
         world.AllowDeactivation = true;
+        // The regular solver takes contacts in the order the broad phase found them, and that order
+        // follows the process's random hash seed: a ride would replay differently in another process.
+        // This mode solves each island's contacts sorted by their shape ids.
+        world.SolveMode = SolveMode.Deterministic;
         world.Gravity = Physics.gravity;
         filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;

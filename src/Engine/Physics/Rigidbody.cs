@@ -45,6 +45,10 @@ public sealed partial class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal int Depth;
+    // A pose game code gave the transform since the last step, kept through interpolated drawing until the step reads it.
+    internal bool HeldMove;
+    internal Vector3 HeldPosition;
+    internal Quaternion HeldRotation;
 
     /// <summary>Mass in kilograms (above zero).</summary>
     public float mass

@@ -162,8 +162,15 @@ public sealed class BikeController : Behaviour
             MyScoreCalculator?.GetActiveComboScore();
             MyChallengeManager?.Update();
         }
+    }
 
-        if (bike?.RearWheel is { } rear)
+    // Per physics step: the wheel's ground contact changes between steps, and a frame-rate check
+    // would start the pedalling a step or two later at a low frame rate, changing the ride.
+    protected override void FixedUpdate()
+    {
+        if (!initialised || Crashed || lockInputs)
+            return;
+        if (pBikeControl?.RearWheel is { } rear)
             rear.IsPedalling = InputManager.PedalPressed && rear.IsGrounded && !InputManager.PumpPressed;
     }
 

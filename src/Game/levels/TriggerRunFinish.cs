@@ -1,5 +1,6 @@
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 
 namespace Kavel.Game.Levels;
@@ -9,8 +10,26 @@ public sealed class TriggerRunFinish : TriggerZoneObject
 {
     private const float CamZoneDelay = 0.3f;
 
-    private static readonly Action<bool> showEndLevel = static shown =>
+    /// <summary>Seconds after the finish before the next level loads when there is no end-of-level screen to choose from.</summary>
+    private const float NextLevelDelay = 3f;
+
+    private static readonly Action<bool> showEndLevel = EndLevelAsked;
+
+    /// <summary>The end-of-level screen's answer: without one the player would be left at the finish line, so the next level follows.</summary>
+    internal static void EndLevelAsked(bool shown)
+    {
         Log.Debug("TriggerRunFinish :: Show EndLevel UI : " + (shown ? "True" : "False"));
+        if (!shown && Runtime.Current is { } runtime)
+            runtime.StartRoutine(LoadNextLevelSoon(SceneManager.GetActiveScene()));
+    }
+
+    private static System.Collections.IEnumerator LoadNextLevelSoon(Scene finishedIn)
+    {
+        yield return new WaitForSecondsRealtime(NextLevelDelay);
+        // A restart or another load in the meantime wins.
+        if (SceneManager.GetActiveScene() == finishedIn && !LevelManager.IsLoading)
+            LevelManager.LoadNextLevel();
+    }
 
     private static TriggerRunFinish? instance;
 

@@ -157,6 +157,23 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void CollisionEnter_OnATriangleSeam_CarriesBothTrianglesContacts_AndTheWholeImpulse()
+    {
+        // x = 0 is a seam of the strip: the ball lands on two triangles in the same step.
+        PhysicsRig.Ground();
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0, 1.5f, 0), 0.5f, mass: 2f);
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        rig.Seconds(2f);
+        var c = Assert.Single(log.Collisions);
+        Assert.True(c.contactCount >= 2, $"{c.contactCount} contact(s)");
+        Assert.All(c.contacts, p => Assert.InRange(MathF.Abs(p.point.X), 0f, 0.05f));
+        var sum = c.contacts.Aggregate(Vector3.Zero, (s, p) => s + p.normal * p.impulse);
+        Assert.Equal(c.impulse.Y, sum.Y, 4);
+        // The whole stop from 4.43 m/s of 2 kg, not one triangle's share of it.
+        Assert.InRange(c.impulse.Y, 7f, 11f);
+    }
+
+    [Fact]
     public void CollisionExit_ComesOnce_WhenTheContactEnds_OrTheOtherColliderGoes()
     {
         var floor = PhysicsRig.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));

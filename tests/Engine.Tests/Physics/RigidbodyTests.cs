@@ -200,6 +200,53 @@ public sealed class RigidbodyTests : IDisposable
         Assert.True(drawn > simulated - 0.0101f);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void InterpolatedBody_FeedsFixedUpdateTheSimulatedPose_AtAnyFrameRate(double fps)
+    {
+        rig.Dispose();
+        using var run = new PhysicsRig(fps);
+        var rb = PhysicsRig.Sphere("ball", Vector3.Zero);
+        rb.useGravity = false;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.velocity = new Vector3(1, 0, 0);
+        var probe = rb.SceneObject.AddComponent<FixedPoseProbe>();
+        run.Steps(40);
+        Assert.True(probe.Checked > 30);
+        Assert.Equal(0, probe.Mismatches);
+    }
+
+    private sealed class FixedPoseProbe : Behaviour
+    {
+        public int Checked, Mismatches;
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            Checked++;
+            if (Transform.Position != rb.position)
+                Mismatches++;
+        }
+    }
+
+    [Fact]
+    public void BodyPlacedByGameCode_InAFrameWithoutAStep_KeepsThatPlace()
+    {
+        rig.Dispose();
+        using var fast = new PhysicsRig(fps: 400); // most frames run no step
+        var rb = PhysicsRig.Sphere("ball", Vector3.Zero);
+        rb.useGravity = false;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        fast.Steps(2);
+        long steps = Time.PhysicsStepCount;
+        rb.Transform.Position = new Vector3(3, 0, 0);
+        fast.Runtime.RunFrame();
+        Assert.Equal(steps, Time.PhysicsStepCount); // a frame without a step
+        Assert.Equal(3f, rb.Transform.Position.X);
+        fast.Steps(1);
+        Assert.Equal(3f, rb.position.X, 4);
+    }
+
     [Fact]
     public void BodyUnderAnInterpolatedParent_KeepsItsOwnPath()
     {

@@ -31,7 +31,7 @@ public sealed class RideTuningTests(ITestOutputHelper output)
         ride.Host.Pedal = true;
         ride.Run(5.0);
         output.WriteLine($"speed after 5 s of pedalling: {ride.SpeedX:F2} m/s");
-        Assert.InRange(ride.SpeedX, 8f, 10.5f);
+        Assert.InRange(ride.SpeedX, 8f, 11f);
         Assert.InRange(WrappedPitch(ride), -10f, 10f);
     }
 

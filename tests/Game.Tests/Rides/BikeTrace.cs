@@ -14,6 +14,7 @@ public sealed class BikeTrace : IRuntimeSystem
     private const ulong FnvPrime = 1099511628211UL;
 
     private PhysicsBikeController? bike;
+    private GameManager? run;
 
     public ulong Hash { get; private set; } = FnvOffset;
 
@@ -52,7 +53,9 @@ public sealed class BikeTrace : IRuntimeSystem
     public void EndFrame()
     {
         EndTime = Time.UnscaledTime;
-        CrashedAt ??= SceneObject.FindObjectOfType<GameManager>()?.CrashedAt;
+        if (run is null || run.SceneObject.Scene is null)
+            run = SceneObject.FindObjectOfType<GameManager>();
+        CrashedAt ??= run?.CrashedAt;
     }
 
     private void Mix(float value)

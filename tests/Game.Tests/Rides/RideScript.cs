@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Kavel.App;
 using Kavel.Engine;
+using Kavel.Engine.Scenes;
 using Kavel.Engine.Storage;
 using Kavel.Game.Host;
+using Kavel.Game.Levels;
 
 namespace Kavel.Game.Tests.Rides;
 
@@ -38,11 +40,28 @@ public static class RideScript
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
             ];
+            // As a fresh process finds it: shipped content, nothing cached from other tests.
+            Resources.Root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+            SceneManager.Root = Path.Combine(AppContext.BaseDirectory, "content", "Scenes");
+            LevelCatalogue.SetEpisodes(null);
             SettingsStore.Reset();
             RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             Runtime.Created += Attach;
-            int code = Program.Main(args);
-            Assert.True(code == 0, $"the app exited with {code} riding {level}");
+            var errors = new StringWriter();
+            var stderr = Console.Error;
+            Console.SetError(errors);
+            int code;
+            try
+            {
+                code = Program.Main(args);
+            }
+            finally
+            {
+                Console.SetError(stderr);
+            }
+            Assert.True(code == 0, $"the app exited with {code} riding {level}: {errors}");
             var json = JsonNode.Parse(File.ReadAllText(report)) as JsonObject;
             Assert.NotNull(json);
             return new RideResult(json, trace);
@@ -52,6 +71,8 @@ public static class RideScript
             Runtime.Created -= Attach;
             SettingsStore.Reset();
             RunReport.Clear();
+            // Other tests swap in episode lists of their own; the app must read the shipped ones.
+            Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             GameHost.InputScriptPath = null;
             try
             {

@@ -33,6 +33,8 @@ internal sealed class SaveTestFolder : IDisposable
     public void Dispose()
     {
         ResetStatics();
+        // Later tests in the process load the shipped catalogue again, as a new process would.
+        LevelCatalogue.SetEpisodes(null);
         try
         {
             Directory.Delete(Path, recursive: true);

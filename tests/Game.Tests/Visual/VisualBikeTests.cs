@@ -154,6 +154,51 @@ public sealed class VisualBikeTests
     private static float Distance2D(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Y - b.Y).Length();
 
     [Theory]
+    [InlineData("Tarnwhelk")]
+    [InlineData("Scree")]
+    public void DrawnTyres_TouchTheGroundWhereThePhysicsWheelsDo(string bikeId)
+    {
+        using var rig = new VisualRig(bikeId);
+        foreach (var (visual, physics) in new[] { (rig.Visual.frontWheel!, rig.Physics.frontWheel!), (rig.Visual.rearWheel!, rig.Physics.rearWheel!) })
+        {
+            var model = visual.SceneObject.GetComponentInChildren<WheelModel>()!;
+            float collider = physics.MyCollider!.radius;
+            Assert.Equal(collider, model.Radius, 4);
+            var tyre = model.Transform.Find("Tyre")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.InRange(tyre.Bounds.Max.X, collider - 0.005f, collider + 0.005f);
+            // Spokes and tread are one mesh each, spanning the wheel.
+            var spokes = model.Transform.Find("Spokes")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.InRange(spokes.Bounds.Max.Y, collider - 0.09f, collider - 0.04f);
+            Assert.Equal(model.spokes * MeshBuilder.Cylinder(0.0022f, 1f, 6).Triangles.Length, spokes.Triangles.Length);
+        }
+    }
+
+    [Fact]
+    public void SpinHeldInTheAir_TipsTheFrame_AndReleasingLetsItFallBackAtThreePerSecond()
+    {
+        using var rig = new VisualRig("Tarnwhelk");
+        rig.Game.RunSeconds(0.5);
+        Assert.True(rig.Visual.maxSpinTip > 0.5f);
+        // Throw the bike up so it is in the air for a while.
+        foreach (var body in rig.Physics.myRigidbodies)
+            body.velocity = new Vector3(0f, 9f, 0f);
+        rig.Game.Step(3);
+        Assert.False(rig.Physics.OnGround);
+        InputManager.SpinPressed = true;
+        rig.Game.Step(6);
+        InputManager.SpinPressed = false; // a tap: the tip still rises to its full amount
+        Assert.True(rig.Visual.spinUp);
+        Assert.True(rig.Game.RunUntil(() => !rig.Visual.spinUp, 1.0));
+        Assert.Equal(rig.Visual.maxSpinTip, rig.Visual.SpinTipAmount, 3);
+        var physUp = rig.Physics.frameRB!.Transform.Up;
+        float tilt = MathF.Acos(Math.Clamp(Vector3.Dot(rig.Visual.frameAnchor!.Up, physUp), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(tilt, 15f, 31f);
+        float before = rig.Visual.SpinTipAmount;
+        rig.Game.Step(6);
+        Assert.Equal(before - 6f * 3f / 60f, rig.Visual.SpinTipAmount, 2);
+    }
+
+    [Theory]
     [InlineData(0.8f, 0.35f, 0.35f, 0.5f)]
     [InlineData(1.5f, 0.35f, 0.35f, 1f)]
     [InlineData(0.2f, 0.3f, 0.3f, 0f)]

@@ -124,4 +124,49 @@ public static class PartBuilder
         Part(t, "Cog", MeshCache.Torus(cog, 0.005f), DarkAlloy, rear + z, Quaternion.Identity);
         return chain;
     }
+
+    /// <summary>One mesh made of <paramref name="pieces"/>, each placed by its matrix: many small parts in one draw.</summary>
+    public static Mesh Combine(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Placement)> pieces)
+    {
+        int vertexCount = 0, indexCount = 0;
+        foreach (var (mesh, _) in pieces)
+        {
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.Triangles.Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var triangles = new int[indexCount];
+        int v = 0, i = 0;
+        foreach (var (mesh, placement) in pieces)
+        {
+            var src = mesh.Vertices;
+            var srcNormals = mesh.Normals;
+            var srcUv = mesh.Uv;
+            for (int k = 0; k < src.Length; k++)
+            {
+                vertices[v + k] = Vector3.Transform(src[k], placement);
+                if (k < srcNormals.Length)
+                    normals[v + k] = Vector3.Normalize(Vector3.TransformNormal(srcNormals[k], placement));
+                if (k < srcUv.Length)
+                    uv[v + k] = srcUv[k];
+            }
+            foreach (int index in mesh.Triangles)
+                triangles[i++] = index + v;
+            v += src.Length;
+        }
+        var combined = new Mesh { Name = name, Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
+        combined.RecalculateBounds();
+        return combined;
+    }
+
+    /// <summary>The placement of a tube from <paramref name="a"/> to <paramref name="b"/> for <see cref="Combine"/>.</summary>
+    public static (Mesh, Matrix4x4) TubePiece(Vector3 a, Vector3 b, float radius, int segments = 6)
+    {
+        var axis = b - a;
+        float length = axis.Length();
+        var rotation = length > 1e-6f ? MathUtil.FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
+        return (MeshBuilder.Cylinder(radius, MathF.Max(length, 1e-4f), segments), Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation((a + b) * 0.5f));
+    }
 }

@@ -27,7 +27,7 @@ public sealed class RiderPoseShowcase : Behaviour
         rider ??= SceneObject.FindObjectOfType<RiderRig>();
         if (rider is null || tricks.Length == 0)
             return;
-        timer += Time.DeltaTime;
+        timer += Time.UnscaledDeltaTime;
         if (index < 0)
         {
             if (timer < firstDelay)

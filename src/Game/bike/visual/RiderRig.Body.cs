@@ -21,7 +21,7 @@ public sealed partial class RiderRig
         var shoes = Kit("Rider_Shoes", shoeColour, 0.2f);
 
         Hips = Bone("Hips", Transform, Vector3.Zero);
-        Track(LEGS, PartBuilder.Box(Hips, "Pelvis", new Vector3(0.01f, 0.02f, 0f), new Vector3(0.2f, 0.17f, 0.28f), Quaternion.Identity, pants));
+        Track(LEGS, PartBuilder.Limb(Hips, "Pelvis", new Vector3(0.01f, 0.0f, -hipWidth * 0.7f), new Vector3(0.01f, 0.0f, hipWidth * 0.7f), 0.105f, pants));
 
         Spine = Bone("Spine", Hips, new Vector3(0f, 0.06f, 0f));
         Track(TORSO, PartBuilder.Limb(Spine, "Torso", new Vector3(0f, 0.09f, 0f), new Vector3(0f, spineLength - 0.13f, 0f), 0.125f, jersey));
@@ -34,7 +34,7 @@ public sealed partial class RiderRig
         Track(HEAD, PartBuilder.Ball(Head, "Face", new Vector3(-0.01f, 0.1f, 0f), 0.095f, skin));
         // Full-face helmet: shell, chin bar, peak and goggles; the rider looks along −x.
         Track(HELMET, PartBuilder.Ball(Head, "Shell", new Vector3(0.012f, 0.12f, 0f), 0.125f, helmet));
-        Track(HELMET, PartBuilder.Box(Head, "ChinBar", new Vector3(-0.075f, 0.04f, 0f), new Vector3(0.1f, 0.075f, 0.19f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f), helmet));
+        Track(HELMET, PartBuilder.Limb(Head, "ChinBar", new Vector3(-0.085f, 0.045f, -0.06f), new Vector3(-0.085f, 0.045f, 0.06f), 0.055f, helmet));
         Track(HELMET, PartBuilder.Box(Head, "Peak", new Vector3(-0.1f, 0.21f, 0f), new Vector3(0.09f, 0.012f, 0.19f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), helmet));
         PartBuilder.Box(Head, "Goggles", new Vector3(-0.108f, 0.12f, 0f), new Vector3(0.04f, 0.05f, 0.17f), Quaternion.Identity, visor);
         PartBuilder.Box(Head, "Visor", new Vector3(-0.08f, 0.205f, 0f), new Vector3(0.05f, 0.006f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), visor);

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Kavel.App;
+using Kavel.Engine;
+using Kavel.Engine.Physics;
+using Kavel.Game.Host;
+using Kavel.Game.Levels;
+using Kavel.Game.Tests.Save;
+
+namespace Kavel.Game.Tests.Regression;
+
+/// <summary>
+/// Replays, ghosts and leaderboard checks need a ride to come out the same every time it is
+/// replayed from its input script: in another process, and at another frame rate.
+/// </summary>
+public class ReplayDeterminismTests
+{
+    private const string Level = "Level_A1";
+
+    private static string PedalScript(string folder)
+    {
+        string path = Path.Combine(folder, "pedal.txt");
+        File.WriteAllText(path, "0 Pedal 1\n");
+        return path;
+    }
+
+    /// <summary>Runs the built game in a process of its own and returns its report.</summary>
+    private static JsonNode RideInOwnProcess(string folder, string script, string name)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "Kavel.dll");
+        Assert.True(File.Exists(app), $"the built game is missing at {app}");
+        string report = Path.Combine(folder, name + ".json");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        foreach (var arg in new[] { app, "--headless", "--level", Level, "--input", script, "--seconds", "20",
+                     "--report", report, "--data-dir", Path.Combine(folder, name + "-data") })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the game did not finish its 20 s ride within two minutes");
+        Assert.True(process.ExitCode == 0, $"the game exited with {process.ExitCode}: {stderr.Result}");
+        return JsonNode.Parse(File.ReadAllText(report))!;
+    }
+
+    [Fact]
+    public void SameInputScript_InTwoProcesses_GivesABitIdenticalRide()
+    {
+        using var folder = new SaveTestFolder();
+        string script = PedalScript(folder.Path);
+
+        var first = RideInOwnProcess(folder.Path, script, "first");
+        var second = RideInOwnProcess(folder.Path, script, "second");
+
+        // The ride went somewhere: the bike left the spawn and rolled over the terrain.
+        Assert.True((double)first["bike"]!["distance"]! > 50, first.ToJsonString());
+        Assert.False(string.IsNullOrEmpty((string?)first["physicsHash"]));
+        Assert.Equal((string?)first["physicsHash"], (string?)second["physicsHash"]);
+        Assert.Equal((double)first["bike"]!["x"]!, (double)second["bike"]!["x"]!);
+        Assert.Equal((double)first["bike"]!["y"]!, (double)second["bike"]!["y"]!);
+    }
+
+    /// <summary>Notes the physics digest at every step once bodies are in the world.</summary>
+    private sealed class StepTrace : IRuntimeSystem
+    {
+        private readonly Runtime runtime;
+
+        public StepTrace(Runtime runtime) => this.runtime = runtime;
+
+        public List<ulong> Digests { get; } = new();
+
+        // Called before the world's own step (it was added first): each entry is the state the previous step left.
+        public void PhysicsStep(float dt)
+        {
+            if (runtime.GetSystem<PhysicsWorld>() is { BodyCount: > 0 } world)
+                Digests.Add(world.RunHash);
+        }
+    }
+
+    private static List<ulong> RideInProcess(double fps)
+    {
+        using var folder = new SaveTestFolder();
+        LevelCatalogue.SetEpisodes(null);
+        StepTrace? trace = null;
+        void Attach(Runtime rt) => rt.AddSystem(trace = new StepTrace(rt));
+        Runtime.Created += Attach;
+        GameHost.InputScriptPath = PedalScript(folder.Path);
+        try
+        {
+            var app = new GameApp(new AppOptions { Headless = true, Level = Level, Fps = fps, FpsGiven = true, Seconds = 12 });
+            Assert.Equal(0, app.Run());
+        }
+        finally
+        {
+            Runtime.Created -= Attach;
+            GameHost.InputScriptPath = null;
+        }
+        return trace!.Digests;
+    }
+
+    [Fact]
+    public void SameInputScript_At30_60And144FramesASecond_GivesTheSamePhysicsSteps()
+    {
+        var at60 = RideInProcess(60);
+        // The level loads over frames, so the bike arrives a few steps later or earlier: compare from its first step.
+        const int steps = 1000;
+        Assert.True(at60.Count > steps, $"only {at60.Count} steps with the bike in the world");
+        foreach (double fps in new[] { 60.0, 30.0, 144.0 })
+        {
+            var other = RideInProcess(fps);
+            Assert.True(other.Count > steps, $"only {other.Count} steps with the bike in the world at {fps} fps");
+            int first = Enumerable.Range(0, steps).FirstOrDefault(i => at60[i] != other[i], -1);
+            Assert.True(first < 0, $"at {fps} fps the ride leaves the 60 fps one at its step {first}");
+        }
+    }
+}
