@@ -143,7 +143,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>Restores raylib's screen-space 2D state on the window.</summary>
-    private static void Begin2D(int width, int height)
+    internal static void Begin2D(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();

@@ -50,18 +50,7 @@ internal sealed class UiRenderer : IDisposable
             textures.Sweep();
     }
 
-    private void Begin2D()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.SetMatrixProjection(GlMath.Ortho(0, width, height, 0, 0, 1));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-    }
+    private void Begin2D() => RaylibRenderer.Begin2D(width, height);
 
     private void DrawTree(Transform t, float parentAlpha)
     {
