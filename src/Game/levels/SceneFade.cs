@@ -51,10 +51,28 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
     private Routine? fadeRoutine;
     private Routine? iconRoutine;
     private SceneObject? barTrack;
+    private EventSystem? navigationBlocked;
 
     public bool IsFading { get; private set; }
 
     protected override bool KeepAcrossLoads => true;
+
+    /// <summary>While the cover is up, keyboard and pad navigation reach no screen behind it (the cover already stops the pointer).</summary>
+    protected override void Update()
+    {
+        var es = EventSystem.current;
+        if (isActive && es is not null && es.sendNavigationEvents)
+        {
+            es.sendNavigationEvents = false;
+            navigationBlocked = es;
+        }
+        else if (!isActive && navigationBlocked is not null)
+        {
+            if (!navigationBlocked.IsDestroyed)
+                navigationBlocked.sendNavigationEvents = true;
+            navigationBlocked = null;
+        }
+    }
 
     protected override void Awake()
     {

@@ -309,4 +309,23 @@ public class LevelManagerTests
         events.RaycastAll(centre, hits);
         Assert.Same(button.SceneObject, hits[0].GameObject);
     }
+
+    [Fact]
+    public void Cover_HoldsBackKeyboardAndPadNavigation_UntilItComesDown()
+    {
+        using var rig = new LevelManagerRig();
+        var events = UiFactory.CreateEventSystem();
+        SceneObject.DontDestroyOnLoad(events.SceneObject);
+        rig.Harness.Step();
+        Assert.True(events.sendNavigationEvents);
+
+        LevelManager.LoadLevel(0);
+        Assert.True(rig.Harness.RunUntil(() => SceneFade.Instance!.alpha == 1f, 2));
+        rig.Harness.Step();
+        Assert.False(events.sendNavigationEvents);
+
+        rig.FinishLoad();
+        rig.Harness.Step();
+        Assert.True(events.sendNavigationEvents);
+    }
 }
