@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kavel.Engine.Animation;
 
 /// <summary>Checks authored key rows ([time, values…]) and keeps them in time order.</summary>
@@ -22,6 +24,20 @@ internal static class KeyReader
             if (row[0] <= last)
                 throw new ArgumentException($"{what} key {i} at {row[0]} s is not after the key before it ({last} s)");
             last = row[0];
+        }
+    }
+
+    /// <summary>Checks rows of [t, x, y, z] and splits them into key times and vectors.</summary>
+    public static void ReadVectors(float[][]? rows, string what, out float[] times, out Vector3[] values)
+    {
+        Check(rows, 3, 3, what);
+        int n = rows?.Length ?? 0;
+        times = new float[n];
+        values = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            times[i] = rows![i][0];
+            values[i] = new Vector3(rows[i][1], rows[i][2], rows[i][3]);
         }
     }
 

@@ -32,16 +32,8 @@ public sealed class TransformCurve
         get => positionRows;
         set
         {
-            KeyReader.Check(value, 3, 3, "position");
+            KeyReader.ReadVectors(value, "position", out posTimes, out posValues);
             positionRows = value;
-            int n = value?.Length ?? 0;
-            posTimes = new float[n];
-            posValues = new Vector3[n];
-            for (int i = 0; i < n; i++)
-            {
-                posTimes[i] = value![i][0];
-                posValues[i] = new Vector3(value[i][1], value[i][2], value[i][3]);
-            }
         }
     }
 
@@ -78,16 +70,8 @@ public sealed class TransformCurve
         get => scaleRows;
         set
         {
-            KeyReader.Check(value, 3, 3, "scale");
+            KeyReader.ReadVectors(value, "scale", out scaleTimes, out scaleValues);
             scaleRows = value;
-            int n = value?.Length ?? 0;
-            scaleTimes = new float[n];
-            scaleValues = new Vector3[n];
-            for (int i = 0; i < n; i++)
-            {
-                scaleTimes[i] = value![i][0];
-                scaleValues[i] = new Vector3(value[i][1], value[i][2], value[i][3]);
-            }
         }
     }
 
