@@ -5,6 +5,8 @@ using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Bike.Physics;
+using Kavel.Game.Bike.Rider;
+using Kavel.Game.Cameras;
 using Kavel.Game.Bikes;
 using Kavel.Game.Core;
 
@@ -95,24 +97,31 @@ public sealed partial class RiderRig : Behaviour
         rightGrip = bars?.RightGrip;
         crank = cranks;
         coordinator = bike;
-        PrepareLooseBody();
+        OfferRagdoll();
     }
 
-    // The limp body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
-    private void PrepareLooseBody()
+    /// <summary>The limp body's root (the hips' body), for a rider controller's <c>ragdollRoot</c>.</summary>
+    public Rigidbody? RagdollRoot => Ragdoll?.Root;
+
+    /// <summary>The limp body on this rider's bones.</summary>
+    public RiderRagdoll? Ragdoll { get; private set; }
+
+    // A fitted rider controller collects the limp body from its root.
+    private void OfferRagdoll()
     {
-        if (Hips is null || Hips.SceneObject.GetComponent<Rigidbody>() is not null)
+        if (Ragdoll?.Root is not { } root)
             return;
-        var body = Hips.SceneObject.AddComponent<Rigidbody>();
-        body.mass = 60f;
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.detectCollisions = false;
-        var box = Hips.SceneObject.AddComponent<BoxCollider>();
-        // Torso and thighs, clear of the frame below the hips so the two loose bodies do not start entangled.
-        box.size = new Vector3(0.32f, 0.7f, 0.4f);
-        box.center = new Vector3(0f, 0.42f, 0f);
-        box.enabled = false;
+        var controller = SceneObject.GetComponent<RiderController>() ?? coordinator?.riderControl as RiderController;
+        if (controller is not null)
+            controller.ragdollRoot ??= root;
+        OfferCrashBody();
+    }
+
+    // The ride camera watches the limp body after a crash.
+    private void OfferCrashBody()
+    {
+        if (Hips is not null && SceneObject.FindObjectOfType<CameraController>() is { } camera && camera.crashBody is not { IsDestroyed: false })
+            camera.crashBody = Hips;
     }
 
     /// <summary>Finds what to hold in the bike rig this rider belongs to.</summary>
@@ -134,7 +143,7 @@ public sealed partial class RiderRig : Behaviour
     /// <summary>Places the whole body for this frame; called by the visual bike after it has followed the physics.</summary>
     public void Place()
     {
-        if (crashed || Hips is null)
+        if (crashed || Hips is null || Ragdoll is { Limp: true })
             return;
         if (frame is null)
             BindToRig();
@@ -185,23 +194,15 @@ public sealed partial class RiderRig : Behaviour
         _ = chestUp;
     }
 
-    /// <summary>On a crash the body goes limp: one loose body thrown with the bike.</summary>
+    /// <summary>On a crash the body goes limp: jointed parts thrown with <paramref name="velocity"/>, the bike's crash velocity.</summary>
     public void DoCrash(Vector3 velocity)
     {
-        if (crashed || Hips is null)
+        if (crashed || Ragdoll is null)
             return;
         crashed = true;
-        PrepareLooseBody();
-        var body = Hips.SceneObject.GetComponent<Rigidbody>()!;
-        body.isKinematic = false;
-        body.useGravity = true;
-        body.detectCollisions = true;
-        body.drag = 0.5f;
-        body.angularDrag = 0.2f;
-        body.interpolation = RigidbodyInterpolation.Interpolate;
-        if (Hips.SceneObject.GetComponent<BoxCollider>() is { } box)
-            box.enabled = true;
-        body.AddForce(velocity, ForceMode.VelocityChange);
-        body.AddTorque(new Vector3(0f, 0f, -4f), ForceMode.VelocityChange);
+        OfferCrashBody();
+        // A fitted rider controller throws the bodies from its own crash handler; thrown twice they would fly off at double speed.
+        bool controllerThrows = coordinator?.riderControl is RiderController { ragdollRoot: { } root } && root == Ragdoll.Root;
+        Ragdoll.GoLimp(controllerThrows ? null : velocity);
     }
 }
