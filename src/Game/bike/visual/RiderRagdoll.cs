@@ -22,6 +22,8 @@ public sealed class RiderRagdoll : Behaviour
 
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
+    private readonly List<Collider> bikeColliders = new(4);
+    private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
     public Rigidbody? Root => parts.Count > 0 ? parts[0].Body : null;
@@ -103,7 +105,12 @@ public sealed class RiderRagdoll : Behaviour
     /// interpolation, and thrown with <paramref name="throwVelocity"/> when given (none when another
     /// crash handler throws it).
     /// </summary>
-    public void GoLimp(Vector3? throwVelocity)
+    /// <remarks>
+    /// The rider sits astride <paramref name="bike"/> (the fallen bike's body, when there is one), so at
+    /// first the two overlap: each part passes through the bike until its collider is clear of the
+    /// bike's, and collides with it from then on, instead of both being blown apart.
+    /// </remarks>
+    public void GoLimp(Vector3? throwVelocity, Rigidbody? bike = null)
     {
         if (Limp || parts.Count == 0)
             return;
@@ -122,6 +129,8 @@ public sealed class RiderRagdoll : Behaviour
         }
         for (int i = 1; i < parts.Count; i++)
             parts[i].Joint = MakeJoint(parts[i]);
+        if (bike is not null && bike != Root)
+            GuardAgainst(bike);
         foreach (var p in parts)
         {
             var b = p.Body;
@@ -139,6 +148,53 @@ public sealed class RiderRagdoll : Behaviour
     {
         if (!Limp && Root is { isKinematic: false })
             GoLimp(null);
+        if (guarded > 0)
+            ReleaseClearParts();
+    }
+
+    /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
+    public int GuardedParts => guarded;
+
+    // A joint that holds nothing still keeps its two bodies from colliding.
+    private void GuardAgainst(Rigidbody bike)
+    {
+        bikeColliders.Clear();
+        foreach (var c in bike.SceneObject.GetComponentsInChildren<Collider>())
+            if (c.enabled && !c.isTrigger && c.GetComponentInParent<Rigidbody>() == bike)
+                bikeColliders.Add(c);
+        foreach (var p in parts)
+        {
+            var guard = p.Bone.SceneObject.AddComponent<ConfigurableJoint>();
+            guard.connectedBody = bike;
+            p.BikeGuard = guard;
+            guarded++;
+        }
+    }
+
+    private void ReleaseClearParts()
+    {
+        foreach (var p in parts)
+        {
+            if (p.BikeGuard is null || Touching(p.Collider))
+                continue;
+            SceneObject.Destroy(p.BikeGuard);
+            p.BikeGuard = null;
+            guarded--;
+        }
+    }
+
+    private bool Touching(Collider part)
+    {
+        var (a0, a1) = part.bounds;
+        foreach (var c in bikeColliders)
+        {
+            if (c.IsDestroyed || !c.enabled)
+                continue;
+            var (b0, b1) = c.bounds;
+            if (a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z)
+                return true;
+        }
+        return false;
     }
 
     private Joint MakeJoint(RagdollPart part)

@@ -203,6 +203,6 @@ public sealed partial class RiderRig : Behaviour
         OfferCrashBody();
         // A fitted rider controller throws the bodies from its own crash handler; thrown twice they would fly off at double speed.
         bool controllerThrows = coordinator?.riderControl is RiderController { ragdollRoot: { } root } && root == Ragdoll.Root;
-        Ragdoll.GoLimp(controllerThrows ? null : velocity);
+        Ragdoll.GoLimp(controllerThrows ? null : velocity, frame?.SceneObject.GetComponent<Rigidbody>());
     }
 }
