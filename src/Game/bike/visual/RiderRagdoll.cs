@@ -20,6 +20,10 @@ public sealed class RiderRagdoll : Behaviour
     /// <summary>Solver iterations the limp body asks for once it falls; only then, so the ride's stepping stays as it was.</summary>
     public const int LimpSolverIterations = 16;
 
+    /// <summary>Drag on the limp body's motion across the riding plane (world z), per second.</summary>
+    /// <remarks>A rider toppling off the side of the bike would otherwise roll off the edge of a narrow track.</remarks>
+    public float crossPlaneDrag = 3f;
+
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
@@ -148,8 +152,17 @@ public sealed class RiderRagdoll : Behaviour
     {
         if (!Limp && Root is { isKinematic: false })
             GoLimp(null);
+        if (!Limp)
+            return;
         if (guarded > 0)
             ReleaseClearParts();
+        float keep = 1f / (1f + crossPlaneDrag * Time.FixedDeltaTime);
+        foreach (var p in parts)
+        {
+            var v = p.Body.velocity;
+            if (v.Z != 0f && !p.Body.isKinematic)
+                p.Body.velocity = v with { Z = v.Z * keep };
+        }
     }
 
     /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
