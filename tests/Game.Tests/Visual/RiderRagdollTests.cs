@@ -97,12 +97,14 @@ public sealed class RiderRagdollTests
         Assert.InRange(parts[0].Bone.Position.Y, 0f, 0.5f);
     }
 
-    [Fact]
-    public void OnALevel_LandingWithATrickHeld_ThrowsTheLimpBody_WhichSettlesOnTheTerrain()
+    [Theory]
+    [InlineData("Level_A3", "land-holding-trick.txt")] // down a steep slope
+    [InlineData("Level_A4", "crash-on-the-first-landing.txt")] // on a jump's landing
+    public void OnALevel_LandingWithATrickHeld_ThrowsTheLimpBody_WhichSettlesOnTheTerrain(string level, string script)
     {
         using var harness = new GameHarness(60);
-        InputManager.ActiveControl = RunRig.Script(File.ReadAllText(Path.Combine(RideScript.ScriptFolder, "land-holding-trick.txt")));
-        SceneManager.LoadScene("Level_A3");
+        InputManager.ActiveControl = RunRig.Script(File.ReadAllText(Path.Combine(RideScript.ScriptFolder, script)));
+        SceneManager.LoadScene(level);
         harness.Step();
         var bike = GameManager.Instance!.BikeController!;
         var ragdoll = bike.SceneObject.GetComponentInChildren<RiderRig>()!.Ragdoll!;
