@@ -125,7 +125,7 @@ public static class RideBenchmark
     }
 
     /// <summary>A runtime on a temporary data folder with the reference level started the way <c>--level</c> starts it.</summary>
-    private sealed class Session : IDisposable
+    internal sealed class Session : IDisposable
     {
         private readonly string dir;
 
