@@ -4,7 +4,10 @@ using Kavel.Engine.Ik;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Bike.Rider;
 using Kavel.Game.Bikes;
+using Kavel.Game.Cameras;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Visual;
 
@@ -17,7 +20,8 @@ namespace Kavel.Game.Bike.Visual;
 /// <remarks>
 /// Bones point along their own +y toward the next joint; the rider looks along −x. Kit colours are
 /// fields here and can be replaced by a <see cref="RiderDef"/>, whose part objects lend their
-/// renderers' materials. A <see cref="FullBodyIK"/> on the same object is given these bones.
+/// renderers' materials. A <see cref="FullBodyIK"/> on the same object is given these bones; the
+/// limp body (<see cref="RiderRagdoll"/>) is built on them with the skeleton.
 /// </remarks>
 public sealed partial class RiderRig : Behaviour
 {
@@ -46,6 +50,7 @@ public sealed partial class RiderRig : Behaviour
 
     private readonly Dictionary<string, Renderer[]> kit = new(StringComparer.Ordinal);
     private bool crashed;
+    private BikeController? coordinator;
 
     public Transform? Hips { get; private set; }
     public Transform? Spine { get; private set; }
@@ -65,7 +70,6 @@ public sealed partial class RiderRig : Behaviour
             BuildBody();
         if (SceneObject.GetComponent<FullBodyIK>() is { } ik)
             MapOnto(ik);
-        PrepareLooseBody();
     }
 
     protected override void Start()
@@ -91,40 +95,42 @@ public sealed partial class RiderRig : Behaviour
         (ik.rightThigh, ik.rightCalf, ik.rightFoot) = (RightLeg.Upper, RightLeg.Mid, RightLeg.End);
     }
 
-    // The loose body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
-    private void PrepareLooseBody()
+    /// <summary>The limp body's root (the hips' body), for a rider controller's <c>ragdollRoot</c>.</summary>
+    public Rigidbody? RagdollRoot => Ragdoll?.Root;
+
+    /// <summary>The limp body on this rider's bones.</summary>
+    public RiderRagdoll? Ragdoll { get; private set; }
+
+    private BikeController? Coordinator => coordinator ??= SceneObject.GetComponentInParent<BikeController>();
+
+    // The rider controller collects the limp body from its root.
+    private void OfferRagdoll()
     {
-        if (Hips is null || Hips.SceneObject.GetComponent<Rigidbody>() is not null)
+        if (Ragdoll?.Root is not { } root)
             return;
-        var body = Hips.SceneObject.AddComponent<Rigidbody>();
-        body.mass = 60f;
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.detectCollisions = false;
-        var box = Hips.SceneObject.AddComponent<BoxCollider>();
-        // Torso and thighs, clear of the frame below the hips so the two loose bodies do not start entangled.
-        box.size = new Vector3(0.32f, 0.7f, 0.4f);
-        box.center = new Vector3(0f, 0.42f, 0f);
-        box.enabled = false;
+        var controller = SceneObject.GetComponentInParent<RiderController>() ?? Coordinator?.riderControl as RiderController;
+        if (controller is not null)
+            controller.ragdollRoot ??= root;
+        OfferCrashBody();
     }
 
-    /// <summary>On a crash the body goes limp: one loose body thrown with the bike.</summary>
+    // The ride camera watches the limp body after a crash.
+    private void OfferCrashBody()
+    {
+        if (Hips is not null && SceneObject.FindObjectOfType<CameraController>() is { } camera && camera.crashBody is not { IsDestroyed: false })
+            camera.crashBody = Hips;
+    }
+
+    /// <summary>On a crash the body goes limp: jointed parts thrown with <paramref name="velocity"/>, the bike's crash velocity.</summary>
     public void DoCrash(Vector3 velocity)
     {
-        if (crashed || Hips is null)
+        if (crashed || Ragdoll is null)
             return;
         crashed = true;
-        PrepareLooseBody();
-        var body = Hips.SceneObject.GetComponent<Rigidbody>()!;
-        body.isKinematic = false;
-        body.useGravity = true;
-        body.detectCollisions = true;
-        body.drag = 0.5f;
-        body.angularDrag = 0.2f;
-        body.interpolation = RigidbodyInterpolation.Interpolate;
-        if (Hips.SceneObject.GetComponent<BoxCollider>() is { } box)
-            box.enabled = true;
-        body.AddForce(velocity, ForceMode.VelocityChange);
-        body.AddTorque(new Vector3(0f, 0f, -4f), ForceMode.VelocityChange);
+        OfferCrashBody();
+        // A fitted rider controller throws the bodies from its own crash handler; thrown twice they would fly off at double speed.
+        bool controllerThrows = Coordinator?.riderControl is RiderController { ragdollRoot: { } root } && root == Ragdoll.Root;
+        var bike = Coordinator?.Transform.FindDeep("FrameAnchor")?.SceneObject.GetComponent<Rigidbody>();
+        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike);
     }
 }
