@@ -70,6 +70,17 @@ public class ScriptedRideTests
     }
 
     [Fact]
+    public void AnAirTrickHeldPastTheFirstHalfOfItsAnimation_LandsSafely_AndScores()
+    {
+        // The same first air as the crash above, the trick pulled at take-off instead of late.
+        var ride = RideScript.Ride("Level_A3", "hold-trick-through-the-air.txt", seconds: 12);
+
+        Assert.False(ride.Crashed, ride.ToString());
+        Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),
+            c => (c["events"] as System.Text.Json.Nodes.JsonArray)?.Any(e => (string?)e == "Superman") == true);
+    }
+
+    [Fact]
     public void TheSameScriptTwice_RidesBitForBitTheSame_AndAnotherScriptDoesNot()
     {
         var first = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
@@ -115,8 +126,11 @@ public class ScriptedRideTests
         {
             Assert.True(ride.Crashed && !ride.RunFinished, $"{fps} fps: {ride}");
             // Held seconds, and so the trick's score, come in whole frames; the tricks done do not.
+            // The trick is pulled just before the landing, so one frame at 30 fps is a large share of it.
             Assert.Equal(reference.EventLines, ride.EventLines);
-            Assert.InRange(ride.Score, reference.Score * 0.8, reference.Score * 1.2);
+            double oneFrame = ride.Elements.Where(e => (string?)e["category"] == "AirTrick").Sum(e => (double?)e["scoreValue"] ?? 0) / 30.0;
+            double slack = Math.Max(reference.Score * 0.2, oneFrame + 1);
+            Assert.InRange(ride.Score, reference.Score - slack, reference.Score + slack);
         }
     }
 }
