@@ -27,6 +27,9 @@ public sealed class RiderRagdoll : Behaviour
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
+    private Rigidbody? bikeBody;
+    private bool joinPending;
+    private int limpFrame;
     private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
@@ -37,6 +40,9 @@ public sealed class RiderRagdoll : Behaviour
 
     /// <summary>True once the crash let the body go.</summary>
     public bool Limp { get; private set; }
+
+    /// <summary>True once the limp body's parts are jointed and collide.</summary>
+    public bool Joined => Limp && !joinPending;
 
     /// <summary>Sum of the parts' masses, kg.</summary>
     public float TotalMass
@@ -61,9 +67,9 @@ public sealed class RiderRagdoll : Behaviour
         var pelvis = Part("Pelvis", rig.Hips, null, 11f, Box(rig.Hips, new(0.01f, 0f, 0f), new(0.22f, 0.2f, 2f * rig.hipWidth + 0.15f)),
             new() { Kind = RagdollJointKind.Root });
         var torso = Part("Torso", rig.Spine, pelvis, 24f, Box(rig.Spine, new(0f, 0.27f, 0f), new(0.24f, 0.4f, 0.36f)),
-            new() { Kind = RagdollJointKind.Swing, MaxAngle = 30f, Twist = 20f, Stiffness = 60f, Damping = 8f, Tip = new(0f, spine, 0f) });
+            new() { Kind = RagdollJointKind.Swing, MaxAngle = 25f, Twist = 15f, Damping = 8f, Tip = new(0f, spine, 0f) });
         Part("Head", rig.Neck, torso, 6.5f, Sphere(rig.Neck, new(0.01f, 0.18f, 0f), 0.13f),
-            new() { Kind = RagdollJointKind.Swing, MaxAngle = 40f, Twist = 50f, Stiffness = 40f, Damping = 6f, Tip = new(0f, 0.3f, 0f) });
+            new() { Kind = RagdollJointKind.Swing, MaxAngle = 35f, Twist = 45f, Damping = 6f, Tip = new(0f, 0.3f, 0f) });
 
         foreach (var (arms, legs) in new[] { (rig.LeftArm, rig.LeftLeg), (rig.RightArm, rig.RightLeg) })
         {
@@ -105,39 +111,34 @@ public sealed class RiderRagdoll : Behaviour
     }
 
     /// <summary>
-    /// Lets the body fall: joints made from the current pose, colliders on, dynamic with gravity and
-    /// interpolation, and thrown with <paramref name="throwVelocity"/> when given (none when another
-    /// crash handler throws it).
+    /// Lets the body fall: dynamic with gravity and interpolation, thrown with
+    /// <paramref name="throwVelocity"/> when given (none when another crash handler throws it). At the
+    /// first physics step of the next frame the parts are jointed in the pose they are in then and
+    /// their collisions go on.
     /// </summary>
     /// <remarks>
-    /// The rider sits astride <paramref name="bike"/> (the fallen bike's body, when there is one), so at
-    /// first the two overlap: each part passes through the bike until its collider is clear of the
-    /// bike's, and collides with it from then on, instead of both being blown apart.
+    /// Joining waits for that frame so crash handlers after this one and the crash frame's animation
+    /// may still pose the body (the rider controller's crash pose); until then the parts fly as one,
+    /// all at the same velocity, touching nothing. The rider sits astride <paramref name="bike"/> (the
+    /// fallen bike's body, when there is one), so at first the two overlap: each part passes through
+    /// the bike until its collider is clear of the bike's, and collides with it from then on, instead
+    /// of both being blown apart.
     /// </remarks>
     public void GoLimp(Vector3? throwVelocity, Rigidbody? bike = null)
     {
         if (Limp || parts.Count == 0)
             return;
         Limp = true;
+        joinPending = true;
+        limpFrame = Time.FrameCount;
+        bikeBody = bike != Root ? bike : null;
         foreach (var p in parts)
         {
-            p.Collider.enabled = true;
             var b = p.Body;
-            b.detectCollisions = true;
             b.drag = 0.05f;
             b.angularDrag = 0.8f;
             b.maxAngularVelocity = 25f;
-            b.solverIterations = LimpSolverIterations;
-            b.solverVelocityIterations = 4;
             b.interpolation = RigidbodyInterpolation.Interpolate;
-        }
-        for (int i = 1; i < parts.Count; i++)
-            parts[i].Joint = MakeJoint(parts[i]);
-        if (bike is not null && bike != Root)
-            GuardAgainst(bike);
-        foreach (var p in parts)
-        {
-            var b = p.Body;
             b.useGravity = true;
             if (!b.isKinematic)
                 continue;
@@ -147,13 +148,15 @@ public sealed class RiderRagdoll : Behaviour
         }
     }
 
-    // A crash handler that knows only the bodies (a fitted rider controller) may let them go first: join them before they drift.
     protected override void FixedUpdate()
     {
+        // A crash handler that knows only the bodies may let them go without this one.
         if (!Limp && Root is { isKinematic: false })
             GoLimp(null);
         if (!Limp)
             return;
+        if (joinPending && Time.FrameCount > limpFrame)
+            Join();
         if (guarded > 0)
             ReleaseClearParts();
         float keep = 1f / (1f + crossPlaneDrag * Time.FixedDeltaTime);
@@ -163,6 +166,23 @@ public sealed class RiderRagdoll : Behaviour
             if (v.Z != 0f && !p.Body.isKinematic)
                 p.Body.velocity = v with { Z = v.Z * keep };
         }
+    }
+
+    // Until now the parts flew without touching anything, all at one velocity: nothing has moved them apart.
+    private void Join()
+    {
+        joinPending = false;
+        foreach (var p in parts)
+        {
+            p.Collider.enabled = true;
+            p.Body.detectCollisions = true;
+            p.Body.solverIterations = LimpSolverIterations;
+            p.Body.solverVelocityIterations = 4;
+        }
+        for (int i = 1; i < parts.Count; i++)
+            parts[i].Joint ??= MakeJoint(parts[i]);
+        if (bikeBody is { IsDestroyed: false } bike)
+            GuardAgainst(bike);
     }
 
     /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
@@ -226,7 +246,7 @@ public sealed class RiderRagdoll : Behaviour
                 j.lowAngularXLimit = new SoftJointLimit { limit = -part.Spec.Twist };
                 j.highAngularXLimit = new SoftJointLimit { limit = part.Spec.Twist };
                 j.angularYLimit = j.angularZLimit = new SoftJointLimit { limit = part.Spec.MaxAngle };
-                var drive = new JointDrive { positionSpring = part.Spec.Stiffness, positionDamper = part.Spec.Damping, useAcceleration = true };
+                var drive = new JointDrive { positionDamper = part.Spec.Damping, useAcceleration = true };
                 j.angularXDrive = drive;
                 j.angularYZDrive = drive;
                 j.connectedBody = parent.Body;
