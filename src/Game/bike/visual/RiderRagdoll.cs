@@ -27,9 +27,10 @@ public sealed class RiderRagdoll : Behaviour
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
-    private Rigidbody? bikeBody;
-    private bool joinPending;
-    private int limpFrame;
+    private int reseats, reseatFrame;
+
+    // Frames after the crash whose animation may still pose the body.
+    private const int Reseats = 3;
     private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
@@ -41,8 +42,8 @@ public sealed class RiderRagdoll : Behaviour
     /// <summary>True once the crash let the body go.</summary>
     public bool Limp { get; private set; }
 
-    /// <summary>True once the limp body's parts are jointed and collide.</summary>
-    public bool Joined => Limp && !joinPending;
+    /// <summary>True once the joints hold the pose the crash left the body in, no longer seated again each frame.</summary>
+    public bool JointsSeated => Limp && reseats == 0;
 
     /// <summary>Sum of the parts' masses, kg.</summary>
     public float TotalMass
@@ -111,34 +112,45 @@ public sealed class RiderRagdoll : Behaviour
     }
 
     /// <summary>
-    /// Lets the body fall: dynamic with gravity and interpolation, thrown with
-    /// <paramref name="throwVelocity"/> when given (none when another crash handler throws it). At the
-    /// first physics step of the next frame the parts are jointed in the pose they are in then and
-    /// their collisions go on.
+    /// Lets the body fall: the parts jointed in the pose they are in, their collisions on, dynamic with
+    /// gravity and interpolation, and thrown with <paramref name="throwVelocity"/> when given (none when
+    /// another crash handler throws it).
     /// </summary>
     /// <remarks>
-    /// Joining waits for that frame so crash handlers after this one and the crash frame's animation
-    /// may still pose the body (the rider controller's crash pose); until then the parts fly as one,
-    /// all at the same velocity, touching nothing. The rider sits astride <paramref name="bike"/> (the
-    /// fallen bike's body, when there is one), so at first the two overlap: each part passes through
-    /// the bike until its collider is clear of the bike's, and collides with it from then on, instead
-    /// of both being blown apart.
+    /// Crash handlers after this one and the crash frame's animation may still pose the body (the rider
+    /// controller's crash pose): the joints are seated again on the pose the bones hold at the first
+    /// physics step of each of the next few frames, so they keep that pose rather than pull the body
+    /// back toward the one it had when the crash came. The rider sits astride <paramref name="bike"/>
+    /// (the fallen bike's body, when there is one), so at first the two overlap: each part passes
+    /// through the bike until its collider is clear of the bike's, and collides with it from then on,
+    /// instead of both being blown apart.
     /// </remarks>
     public void GoLimp(Vector3? throwVelocity, Rigidbody? bike = null)
     {
         if (Limp || parts.Count == 0)
             return;
         Limp = true;
-        joinPending = true;
-        limpFrame = Time.FrameCount;
-        bikeBody = bike != Root ? bike : null;
         foreach (var p in parts)
         {
             var b = p.Body;
+            p.Collider.enabled = true;
+            b.detectCollisions = true;
+            b.solverIterations = LimpSolverIterations;
+            b.solverVelocityIterations = 4;
             b.drag = 0.05f;
             b.angularDrag = 0.8f;
             b.maxAngularVelocity = 25f;
             b.interpolation = RigidbodyInterpolation.Interpolate;
+        }
+        for (int i = 1; i < parts.Count; i++)
+            parts[i].Joint = MakeJoint(parts[i]);
+        if (bike is { IsDestroyed: false } && bike != Root)
+            GuardAgainst(bike);
+        reseats = Reseats;
+        reseatFrame = -1;
+        foreach (var p in parts)
+        {
+            var b = p.Body;
             b.useGravity = true;
             if (!b.isKinematic)
                 continue;
@@ -155,8 +167,12 @@ public sealed class RiderRagdoll : Behaviour
             GoLimp(null);
         if (!Limp)
             return;
-        if (joinPending && Time.FrameCount > limpFrame)
-            Join();
+        if (reseats > 0 && reseatFrame != Time.FrameCount)
+        {
+            reseats--;
+            reseatFrame = Time.FrameCount;
+            Reseat();
+        }
         if (guarded > 0)
             ReleaseClearParts();
         float keep = 1f / (1f + crossPlaneDrag * Time.FixedDeltaTime);
@@ -168,21 +184,17 @@ public sealed class RiderRagdoll : Behaviour
         }
     }
 
-    // Until now the parts flew without touching anything, all at one velocity: nothing has moved them apart.
-    private void Join()
+    // Rebuilt at this step from the bones' poses, which the step reads first (game code may have moved them).
+    private void Reseat()
     {
-        joinPending = false;
-        foreach (var p in parts)
-        {
-            p.Collider.enabled = true;
-            p.Body.detectCollisions = true;
-            p.Body.solverIterations = LimpSolverIterations;
-            p.Body.solverVelocityIterations = 4;
-        }
         for (int i = 1; i < parts.Count; i++)
-            parts[i].Joint ??= MakeJoint(parts[i]);
-        if (bikeBody is { IsDestroyed: false } bike)
-            GuardAgainst(bike);
+        {
+            var part = parts[i];
+            if (part.Joint is HingeJoint hinge && part.Spec.Kind == RagdollJointKind.Bend)
+                SetFold(hinge, part);
+            if (part.Joint is { } joint)
+                joint.anchor = Vector3.Zero;
+        }
     }
 
     /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
@@ -218,15 +230,9 @@ public sealed class RiderRagdoll : Behaviour
 
     private bool Touching(Collider part)
     {
-        var (a0, a1) = part.bounds;
         foreach (var c in bikeColliders)
-        {
-            if (c.IsDestroyed || !c.enabled)
-                continue;
-            var (b0, b1) = c.bounds;
-            if (a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z)
+            if (!c.IsDestroyed && c.enabled && ColliderOverlap.Overlaps(part, c))
                 return true;
-        }
         return false;
     }
 
@@ -254,11 +260,8 @@ public sealed class RiderRagdoll : Behaviour
             }
             case RagdollJointKind.Bend:
             {
-                var (axis, bent) = FoldAxis(part);
                 var j = obj.AddComponent<HingeJoint>();
-                j.axis = part.Bone.InverseTransformDirection(axis);
-                // From straight (a little give) to fully folded, measured from the pose now held.
-                j.limits = new JointLimits { min = MathF.Min(-bent - 3f, 0f), max = MathF.Max(part.Spec.MaxAngle - bent, 0f) };
+                SetFold(j, part);
                 j.useLimits = true;
                 SetDamper(j, part);
                 j.connectedBody = parent.Body;
@@ -275,6 +278,14 @@ public sealed class RiderRagdoll : Behaviour
                 return j;
             }
         }
+    }
+
+    // From straight (a little give) to fully folded, measured from the pose now held.
+    private void SetFold(HingeJoint j, RagdollPart part)
+    {
+        var (axis, bent) = FoldAxis(part);
+        j.axis = part.Bone.InverseTransformDirection(axis);
+        j.limits = new JointLimits { min = MathF.Min(-bent - 3f, 0f), max = MathF.Max(part.Spec.MaxAngle - bent, 0f) };
     }
 
     // The hinge's damper is a torque: scale the part's damping rate by its inertia about the joint.
