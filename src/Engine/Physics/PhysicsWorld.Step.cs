@@ -248,7 +248,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void Recover(Rigidbody rb, RigidBody j)
     {
-        Log.Error($"PhysicsWorld :: '{rb.Name}' left the step with a non-finite pose; put back at rest on its last pose");
+        // Once a body: a fault that repeats every step must not flood the log.
+        if (!rb.ReportedNonFinite)
+            Log.Error($"PhysicsWorld :: '{rb.Name}' left the step with a non-finite pose; put back at rest on its last pose");
+        rb.ReportedNonFinite = true;
         j.Orientation = rb.CurrRotation;
         j.Position = rb.CurrPosition + Vector3.Transform(rb.centerOfMass, rb.CurrRotation);
         j.Velocity = Vector3.Zero;
