@@ -13,10 +13,7 @@ public readonly record struct RagdollJointSpec
     /// <summary>Swing: the twist either way about the bone.</summary>
     public float Twist { get; init; }
 
-    /// <summary>Pull back toward the pose at the crash, as an angular acceleration per radian (0: slack).</summary>
-    public float Stiffness { get; init; }
-
-    /// <summary>Damping of the joint's turn, per second.</summary>
+    /// <summary>Damping of the joint's turn, per second (a pull back toward a pose would fight the ground and never settle).</summary>
     public float Damping { get; init; }
 
     /// <summary>The far end of the part (a hand, a foot, the crown of the head) in its bone's space.</summary>

@@ -27,6 +27,10 @@ public sealed class RiderRagdoll : Behaviour
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
+    private int reseats, reseatFrame;
+
+    // Frames after the crash whose animation may still pose the body.
+    private const int Reseats = 3;
     private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
@@ -37,6 +41,9 @@ public sealed class RiderRagdoll : Behaviour
 
     /// <summary>True once the crash let the body go.</summary>
     public bool Limp { get; private set; }
+
+    /// <summary>True once the joints hold the pose the crash left the body in, no longer seated again each frame.</summary>
+    public bool JointsSeated => Limp && reseats == 0;
 
     /// <summary>Sum of the parts' masses, kg.</summary>
     public float TotalMass
@@ -61,9 +68,9 @@ public sealed class RiderRagdoll : Behaviour
         var pelvis = Part("Pelvis", rig.Hips, null, 11f, Box(rig.Hips, new(0.01f, 0f, 0f), new(0.22f, 0.2f, 2f * rig.hipWidth + 0.15f)),
             new() { Kind = RagdollJointKind.Root });
         var torso = Part("Torso", rig.Spine, pelvis, 24f, Box(rig.Spine, new(0f, 0.27f, 0f), new(0.24f, 0.4f, 0.36f)),
-            new() { Kind = RagdollJointKind.Swing, MaxAngle = 30f, Twist = 20f, Stiffness = 60f, Damping = 8f, Tip = new(0f, spine, 0f) });
+            new() { Kind = RagdollJointKind.Swing, MaxAngle = 25f, Twist = 15f, Damping = 8f, Tip = new(0f, spine, 0f) });
         Part("Head", rig.Neck, torso, 6.5f, Sphere(rig.Neck, new(0.01f, 0.18f, 0f), 0.13f),
-            new() { Kind = RagdollJointKind.Swing, MaxAngle = 40f, Twist = 50f, Stiffness = 40f, Damping = 6f, Tip = new(0f, 0.3f, 0f) });
+            new() { Kind = RagdollJointKind.Swing, MaxAngle = 35f, Twist = 45f, Damping = 6f, Tip = new(0f, 0.3f, 0f) });
 
         foreach (var (arms, legs) in new[] { (rig.LeftArm, rig.LeftLeg), (rig.RightArm, rig.RightLeg) })
         {
@@ -105,14 +112,18 @@ public sealed class RiderRagdoll : Behaviour
     }
 
     /// <summary>
-    /// Lets the body fall: joints made from the current pose, colliders on, dynamic with gravity and
-    /// interpolation, and thrown with <paramref name="throwVelocity"/> when given (none when another
-    /// crash handler throws it).
+    /// Lets the body fall: the parts jointed in the pose they are in, their collisions on, dynamic with
+    /// gravity and interpolation, and thrown with <paramref name="throwVelocity"/> when given (none when
+    /// another crash handler throws it).
     /// </summary>
     /// <remarks>
-    /// The rider sits astride <paramref name="bike"/> (the fallen bike's body, when there is one), so at
-    /// first the two overlap: each part passes through the bike until its collider is clear of the
-    /// bike's, and collides with it from then on, instead of both being blown apart.
+    /// Crash handlers after this one and the crash frame's animation may still pose the body (the rider
+    /// controller's crash pose): the joints are seated again on the pose the bones hold at the first
+    /// physics step of each of the next few frames, so they keep that pose rather than pull the body
+    /// back toward the one it had when the crash came. The rider sits astride <paramref name="bike"/>
+    /// (the fallen bike's body, when there is one), so at first the two overlap: each part passes
+    /// through the bike until its collider is clear of the bike's, and collides with it from then on,
+    /// instead of both being blown apart.
     /// </remarks>
     public void GoLimp(Vector3? throwVelocity, Rigidbody? bike = null)
     {
@@ -121,20 +132,22 @@ public sealed class RiderRagdoll : Behaviour
         Limp = true;
         foreach (var p in parts)
         {
-            p.Collider.enabled = true;
             var b = p.Body;
+            p.Collider.enabled = true;
             b.detectCollisions = true;
+            b.solverIterations = LimpSolverIterations;
+            b.solverVelocityIterations = 4;
             b.drag = 0.05f;
             b.angularDrag = 0.8f;
             b.maxAngularVelocity = 25f;
-            b.solverIterations = LimpSolverIterations;
-            b.solverVelocityIterations = 4;
             b.interpolation = RigidbodyInterpolation.Interpolate;
         }
         for (int i = 1; i < parts.Count; i++)
             parts[i].Joint = MakeJoint(parts[i]);
-        if (bike is not null && bike != Root)
+        if (bike is { IsDestroyed: false } && bike != Root)
             GuardAgainst(bike);
+        reseats = Reseats;
+        reseatFrame = -1;
         foreach (var p in parts)
         {
             var b = p.Body;
@@ -147,13 +160,19 @@ public sealed class RiderRagdoll : Behaviour
         }
     }
 
-    // A crash handler that knows only the bodies (a fitted rider controller) may let them go first: join them before they drift.
     protected override void FixedUpdate()
     {
+        // A crash handler that knows only the bodies may let them go without this one.
         if (!Limp && Root is { isKinematic: false })
             GoLimp(null);
         if (!Limp)
             return;
+        if (reseats > 0 && reseatFrame != Time.FrameCount)
+        {
+            reseats--;
+            reseatFrame = Time.FrameCount;
+            Reseat();
+        }
         if (guarded > 0)
             ReleaseClearParts();
         float keep = 1f / (1f + crossPlaneDrag * Time.FixedDeltaTime);
@@ -162,6 +181,19 @@ public sealed class RiderRagdoll : Behaviour
             var v = p.Body.velocity;
             if (v.Z != 0f && !p.Body.isKinematic)
                 p.Body.velocity = v with { Z = v.Z * keep };
+        }
+    }
+
+    // Rebuilt at this step from the bones' poses, which the step reads first (game code may have moved them).
+    private void Reseat()
+    {
+        for (int i = 1; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (part.Joint is HingeJoint hinge && part.Spec.Kind == RagdollJointKind.Bend)
+                SetFold(hinge, part);
+            if (part.Joint is { } joint)
+                joint.anchor = Vector3.Zero;
         }
     }
 
@@ -198,15 +230,9 @@ public sealed class RiderRagdoll : Behaviour
 
     private bool Touching(Collider part)
     {
-        var (a0, a1) = part.bounds;
         foreach (var c in bikeColliders)
-        {
-            if (c.IsDestroyed || !c.enabled)
-                continue;
-            var (b0, b1) = c.bounds;
-            if (a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z)
+            if (!c.IsDestroyed && c.enabled && ColliderOverlap.Overlaps(part, c))
                 return true;
-        }
         return false;
     }
 
@@ -226,7 +252,7 @@ public sealed class RiderRagdoll : Behaviour
                 j.lowAngularXLimit = new SoftJointLimit { limit = -part.Spec.Twist };
                 j.highAngularXLimit = new SoftJointLimit { limit = part.Spec.Twist };
                 j.angularYLimit = j.angularZLimit = new SoftJointLimit { limit = part.Spec.MaxAngle };
-                var drive = new JointDrive { positionSpring = part.Spec.Stiffness, positionDamper = part.Spec.Damping, useAcceleration = true };
+                var drive = new JointDrive { positionDamper = part.Spec.Damping, useAcceleration = true };
                 j.angularXDrive = drive;
                 j.angularYZDrive = drive;
                 j.connectedBody = parent.Body;
@@ -234,11 +260,8 @@ public sealed class RiderRagdoll : Behaviour
             }
             case RagdollJointKind.Bend:
             {
-                var (axis, bent) = FoldAxis(part);
                 var j = obj.AddComponent<HingeJoint>();
-                j.axis = part.Bone.InverseTransformDirection(axis);
-                // From straight (a little give) to fully folded, measured from the pose now held.
-                j.limits = new JointLimits { min = MathF.Min(-bent - 3f, 0f), max = MathF.Max(part.Spec.MaxAngle - bent, 0f) };
+                SetFold(j, part);
                 j.useLimits = true;
                 SetDamper(j, part);
                 j.connectedBody = parent.Body;
@@ -255,6 +278,14 @@ public sealed class RiderRagdoll : Behaviour
                 return j;
             }
         }
+    }
+
+    // From straight (a little give) to fully folded, measured from the pose now held.
+    private void SetFold(HingeJoint j, RagdollPart part)
+    {
+        var (axis, bent) = FoldAxis(part);
+        j.axis = part.Bone.InverseTransformDirection(axis);
+        j.limits = new JointLimits { min = MathF.Min(-bent - 3f, 0f), max = MathF.Max(part.Spec.MaxAngle - bent, 0f) };
     }
 
     // The hinge's damper is a torque: scale the part's damping rate by its inertia about the joint.

@@ -15,13 +15,12 @@ namespace Kavel.Game.Bike.Visual;
 /// The rider's body: a skeleton of bones dressed in primitive meshes (helmet with visor, head,
 /// jersey, arms with gloves, riding pants, shoes). The rider's animator poses it and the rider's
 /// solvers put hands on the grips and feet on the pedals; this part builds it, dresses it and, on
-/// a crash, lets it fall as a loose body.
+/// a crash, lets it fall as a jointed limp body (<see cref="RiderRagdoll"/>).
 /// </summary>
 /// <remarks>
 /// Bones point along their own +y toward the next joint; the rider looks along −x. Kit colours are
 /// fields here and can be replaced by a <see cref="RiderDef"/>, whose part objects lend their
-/// renderers' materials. A <see cref="FullBodyIK"/> on the same object is given these bones; the
-/// limp body (<see cref="RiderRagdoll"/>) is built on them with the skeleton.
+/// renderers' materials. A <see cref="FullBodyIK"/> on the same object is given these bones.
 /// </remarks>
 public sealed partial class RiderRig : Behaviour
 {
@@ -50,7 +49,6 @@ public sealed partial class RiderRig : Behaviour
 
     private readonly Dictionary<string, Renderer[]> kit = new(StringComparer.Ordinal);
     private bool crashed;
-    private BikeController? coordinator;
 
     public Transform? Hips { get; private set; }
     public Transform? Spine { get; private set; }
@@ -95,26 +93,22 @@ public sealed partial class RiderRig : Behaviour
         (ik.rightThigh, ik.rightCalf, ik.rightFoot) = (RightLeg.Upper, RightLeg.Mid, RightLeg.End);
     }
 
-    /// <summary>The limp body's root (the hips' body), for a rider controller's <c>ragdollRoot</c>.</summary>
-    public Rigidbody? RagdollRoot => Ragdoll?.Root;
-
     /// <summary>The limp body on this rider's bones.</summary>
     public RiderRagdoll? Ragdoll { get; private set; }
 
-    private BikeController? Coordinator => coordinator ??= SceneObject.GetComponentInParent<BikeController>();
+    /// <summary>The limp body's root (the hips' body), for a rider controller's <c>ragdollRoot</c>.</summary>
+    public Rigidbody? RagdollRoot => Ragdoll?.Root;
 
-    // The rider controller collects the limp body from its root.
+    // The rider controller collects the limp body from its root; the ride camera watches it after a crash.
     private void OfferRagdoll()
     {
         if (Ragdoll?.Root is not { } root)
             return;
-        var controller = SceneObject.GetComponentInParent<RiderController>() ?? Coordinator?.riderControl as RiderController;
-        if (controller is not null)
+        if (SceneObject.GetComponentInParent<RiderController>() is { } controller)
             controller.ragdollRoot ??= root;
         OfferCrashBody();
     }
 
-    // The ride camera watches the limp body after a crash.
     private void OfferCrashBody()
     {
         if (Hips is not null && SceneObject.FindObjectOfType<CameraController>() is { } camera && camera.crashBody is not { IsDestroyed: false })
@@ -128,9 +122,9 @@ public sealed partial class RiderRig : Behaviour
             return;
         crashed = true;
         OfferCrashBody();
-        // A fitted rider controller throws the bodies from its own crash handler; thrown twice they would fly off at double speed.
-        bool controllerThrows = Coordinator?.riderControl is RiderController { ragdollRoot: { } root } && root == Ragdoll.Root;
-        var bike = Coordinator?.Transform.FindDeep("FrameAnchor")?.SceneObject.GetComponent<Rigidbody>();
-        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike);
+        // The rider controller throws the bodies it collected from its own crash handler; thrown twice they would fly off at double speed.
+        bool controllerThrows = SceneObject.GetComponentInParent<RiderController>() is { ragdollRoot: { } root } && root == Ragdoll.Root;
+        var bike = (SceneObject.GetComponentInParent<BikeController>()?.visBikeControl as VisualBikeController)?.frameAnchor;
+        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike?.SceneObject.GetComponent<Rigidbody>());
     }
 }
