@@ -239,4 +239,29 @@ public sealed class RiderTrickPoseTests
         rig.Game.RunSeconds(0.6);
         Assert.InRange(Degrees(front.Forward, frame.Forward), 0f, 2f);
     }
+
+    [Fact]
+    public void Tailwhip_SwingsTheFrameRoundTheSteerer_WhileTheFrontEndStaysInTheRidersHands()
+    {
+        using var rig = new VisualRig("Tarnwhelk", height: High);
+        rig.Game.RunSeconds(0.3);
+        var rear = rig.Visual.rearWheel!;
+        var front = rig.Visual.frontWheel!;
+        var rearBody = rig.Physics.rearWheel!.Transform;
+        var frontBody = rig.Physics.frontWheel!.Transform;
+        float rearOffAtRest = Vector3.Distance(rear.Position, rearBody.Position);
+        rig.RiderControl.ToggleTrickAnim("Trick_Tailwhip", true);
+        rig.Game.RunSeconds(0.3);
+        float farthest = 0f;
+        for (int frameNo = 0; frameNo < 40; frameNo++) // more than one 0.55 s swing
+        {
+            rig.Game.Step();
+            farthest = MathF.Max(farthest, Vector3.Distance(rear.Position, rearBody.Position));
+            Assert.InRange(Vector3.Distance(front.Position, frontBody.Position), 0f, 0.02f);
+        }
+        Assert.True(farthest > 1.5f, $"the rear wheel swung out only {farthest:F2} m");
+        rig.RiderControl.ToggleTrickAnim("Trick_Tailwhip", false);
+        rig.Game.RunSeconds(0.6);
+        Assert.InRange(Vector3.Distance(rear.Position, rearBody.Position), 0f, rearOffAtRest + 0.01f);
+    }
 }

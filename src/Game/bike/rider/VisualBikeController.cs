@@ -41,6 +41,9 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
     public int spinDir;
     public float maxSpinTip;
     public RiderController? riderController;
+
+    /// <summary>The frame's animated swing round the steerer, its local y angle (a tail whip); the rider's trick clips animate it.</summary>
+    public Transform? frameWhipAnim;
     public RiderRig? riderRig;
 
     private PhysicsBikeController? physics;
@@ -103,6 +106,7 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         // The rider's trick clips animate the frame's and the bars' turns on these.
         frameAttachAnim ??= riderController?.rider?.Find("FrameAnim");
         handlebarAttachAnim ??= riderController?.rider?.Find("BarAnim");
+        frameWhipAnim ??= riderController?.rider?.Find("WhipAnim");
 
         PrepareLooseBody();
 
@@ -172,6 +176,33 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         if (attachmentsActive)
             FollowPhysics(Time.FrameDeltaTime);
         riderController?.CalledUpdate();
+        // After the rider is placed, who rides on the frame but stays up over a tail whip.
+        if (attachmentsActive && frameAnim && frameWhipAnim is not null)
+            WhipFrame(TurnAboutY(frameWhipAnim));
+    }
+
+    // The animated turn of a transform about its local y, in degrees (−180…180). The animation's own
+    // cross-fades ease it in and out, so it is taken whole rather than scaled by the attach weight,
+    // which would flip a spin half-way round.
+    private static float TurnAboutY(Transform t)
+    {
+        var q = t.LocalRotation;
+        return 2f * MathF.Atan2(q.Y, q.W) * (180f / MathF.PI);
+    }
+
+    // Swings the frame, swing arm and rear wheel round the steerer by degrees; the front end stays in the rider's hands.
+    private void WhipFrame(float degrees)
+    {
+        if (frameAnchor is null || handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
+            return;
+        var pivot = handlebar.Position;
+        var axis = pivot - frontWheel.Position;
+        if (axis.LengthSquared() < 1e-6f)
+            return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
+        foreach (var part in (ReadOnlySpan<Transform?>)[frameAnchor, swingArm, rearWheel])
+            if (part is not null)
+                part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, q), q * part.Rotation);
     }
 
     /// <summary>Places every visual part on its physics counterpart and applies the spin tip, wheel spin, fork, cranks and frame rock.</summary>
@@ -214,7 +245,7 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         if (animated)
             CarryWithFrame(physPos, physRot);
         if (frameAnim && handlebarAttachAnim is not null)
-            SpinBars(handlebarAttachAnim.LocalEulerAngles.Y * (1f - w));
+            SpinBars(TurnAboutY(handlebarAttachAnim));
 
         // 3. Spin tip about the frame's long axis, around the physics frame's centre.
         UpdateSpinTip(dt);
