@@ -123,6 +123,8 @@ public sealed class RiderRagdollTests
             return bike.Crashed;
         }, 30), "the ride never crashed");
         Assert.True(heldStill, "a part of the limp body let go before the crash");
+        // The ride camera watches the limp body from above.
+        Assert.Same(parts[0].Bone, SceneObject.FindObjectOfType<Kavel.Game.Cameras.CameraController>()!.crashBody);
 
         var thrown = (bike.pBikeControl as Kavel.Game.Bike.Physics.PhysicsBikeController)!.CrashVelocity;
         var fall = new LimpWatch(ragdoll);

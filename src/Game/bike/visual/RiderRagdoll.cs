@@ -11,8 +11,8 @@ namespace Kavel.Game.Bike.Visual;
 /// <remarks>
 /// The bodies sit on the bones, so once they fall the physics places the bones and the kit meshes
 /// follow. The joints are made at the crash from the pose the rider is in: until then nothing ties
-/// the bodies into the solver, so the ride's physics and its run hash are the same with or without
-/// them. Bend limits are measured from that pose, so knees and elbows fold only their own way.
+/// the bodies into the solver and nothing collides with them, so the ride's physics and its run
+/// hash are the same with or without them. Bend limits are measured from that pose, so knees and elbows fold only their own way.
 /// Masses add up to a 75 kg rider. Jointed parts pass through each other; all others collide.
 /// </remarks>
 public sealed class RiderRagdoll : Behaviour
@@ -24,13 +24,13 @@ public sealed class RiderRagdoll : Behaviour
     /// <remarks>A rider toppling off the side of the bike would otherwise roll off the edge of a narrow track.</remarks>
     public float crossPlaneDrag = 3f;
 
+    // Frames after the crash whose animation may still pose the body.
+    private const int Reseats = 3;
+
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
     private int reseats, reseatFrame;
-
-    // Frames after the crash whose animation may still pose the body.
-    private const int Reseats = 3;
     private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
