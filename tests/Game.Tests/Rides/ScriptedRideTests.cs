@@ -23,6 +23,21 @@ public class ScriptedRideTests
         Assert.True(ride.Trace.EndTime < 100, $"ride went on to {ride.Trace.EndTime} s");
     }
 
+    [Theory]
+    [InlineData("over-the-bars.txt")]
+    [InlineData("loop-out.txt")]
+    public void ThrowingTheRiderOntoTheGround_EndsTheRun_BeforeTheBikeCanRideOnUpsideDown(string script)
+    {
+        var ride = RideScript.Ride("Level_A1", script, seconds: 30);
+
+        Assert.True(ride.Crashed, ride.ToString());
+        Assert.False(ride.RunFinished, ride.ToString());
+        // The frame turns past level on a wheel for a moment before the rider's head meets the ground.
+        Assert.True(ride.Trace.UpsideDownSteps < 30, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps");
+        // The crash comes on the first slope, where the weight went over, not somewhere further down.
+        Assert.InRange(Assert.IsType<double>(ride.Trace.CrashedAt), 5.0, 10.0);
+    }
+
     [Fact]
     public void LeaningBackOnTheFlat_LogsAManualWithItsDistance_AndTheRunStillFinishes()
     {

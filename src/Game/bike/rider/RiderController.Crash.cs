@@ -6,7 +6,10 @@ namespace Kavel.Game.Bike.Rider;
 public sealed partial class RiderController
 {
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => CrashVolumeEntered(other);
+
+    /// <summary>Something entered the rider's crash volume: terrain ends the run, unless it is over already or the bike is teleporting.</summary>
+    public void CrashVolumeEntered(Collider other)
     {
         Log.Debug($"RiderController :: Rider crash : {other.SceneObject.Name}");
         if (host is null || host.Crashed || host.IsTeleporting)
