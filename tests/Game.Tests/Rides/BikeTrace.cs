@@ -27,6 +27,12 @@ public sealed class BikeTrace : IRuntimeSystem
     /// <summary>Unscaled time at the end of the last frame.</summary>
     public double EndTime { get; private set; }
 
+    /// <summary>Physics steps the bike spent on the ground with its frame upside down (before any crash).</summary>
+    public int UpsideDownSteps { get; private set; }
+
+    /// <summary>Where the bike first stood upside down on the ground, if it did.</summary>
+    public System.Numerics.Vector3? FirstUpsideDown { get; private set; }
+
     /// <summary>The frame's position after each physics step, for finding where two rides part.</summary>
     public List<System.Numerics.Vector3> Positions { get; } = [];
 
@@ -48,6 +54,12 @@ public sealed class BikeTrace : IRuntimeSystem
         Mix(q.W);
         Positions.Add(p);
         Steps++;
+        // A bike cannot ride on its wheels with the frame below the axles: a crash was missed.
+        if (bike!.OnGround && CrashedAt is null && System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, q).Y < 0f)
+        {
+            UpsideDownSteps++;
+            FirstUpsideDown ??= p;
+        }
     }
 
     public void EndFrame()

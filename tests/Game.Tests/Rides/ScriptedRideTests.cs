@@ -15,6 +15,7 @@ public class ScriptedRideTests
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
         Assert.False(ride.Crashed, ride.ToString());
+        Assert.True(ride.Trace.UpsideDownSteps == 0, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps");
         // Downhill at 10–15 m/s: well under a minute, and not impossibly quick.
         Assert.InRange(ride.RunTime, trackMetres / 20, trackMetres / 7);
         Assert.InRange((double?)ride.Report["bike"]?["distance"] ?? 0, trackMetres, trackMetres * 1.1);
