@@ -27,12 +27,13 @@ public static class RideBenchmark
     private const int WarmFrames = 600;
 
     /// <summary>Rides the reference ride headless at 60 fps <paramref name="rides"/> times and prints its figures.</summary>
-    public static int RunHeadless(int rides)
+    /// <remarks>With <paramref name="level"/> another shipped level is ridden; with <paramref name="sampler"/> its steady-state frames are sampled by allocated type.</remarks>
+    public static int RunHeadless(int rides, string level = ReferenceLevel, AllocationSampler? sampler = null)
     {
-        Console.WriteLine($"{ReferenceLevel}, pedal to the finish, headless at 60 fps, {rides} rides");
+        Console.WriteLine($"{level}, pedal to the finish, headless at 60 fps, {rides} rides");
         for (int i = 0; i < Math.Max(1, rides); i++)
         {
-            using var session = new Session(new HeadlessBackend(60));
+            using var session = new Session(new HeadlessBackend(60), level);
             var rt = session.Runtime;
             var wall = Stopwatch.StartNew();
             double steadyWall = 0, steadySimulated = 0;
@@ -42,6 +43,8 @@ public static class RideBenchmark
                 bool steady = Time.FrameCount >= WarmFrames;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 double wallBefore = wall.Elapsed.TotalSeconds, simBefore = Time.GameTime;
+                if (sampler is not null)
+                    sampler.On = steady;
                 rt.RunFrame();
                 if (!steady)
                     continue;
@@ -51,6 +54,8 @@ public static class RideBenchmark
                 steadyFrames++;
             }
             wall.Stop();
+            if (sampler is not null)
+                sampler.On = false;
             var gm = SceneObject.FindObjectOfType<GameManager>();
             Console.WriteLine($"  ride {i + 1}: finished {gm?.RunFinished == true}, run time {gm?.FinishRunTime:0.00} s, " +
                 $"{Time.FrameCount} frames, {Time.PhysicsStepCount} physics steps in {wall.Elapsed.TotalSeconds:0.00} s: " +
@@ -63,14 +68,14 @@ public static class RideBenchmark
 
     /// <summary>Rides the reference level in a 1280×720 window without v-sync and prints frame times over <paramref name="frames"/> frames after warm-up.</summary>
     /// <remarks>With <paramref name="quality"/> (a quality level's name or number) the ride is drawn at that level.</remarks>
-    public static int RunWindow(int frames, string? quality = null)
+    public static int RunWindow(int frames, string? quality = null, string level = ReferenceLevel)
     {
         Session session;
         try
         {
             session = new Session(new WindowBackend(
                 new WindowOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, Title = "Kavel 2 ride bench" },
-                [new RaylibInputDevice(), new RaylibAudioDevice()]));
+                [new RaylibInputDevice(), new RaylibAudioDevice()]), level);
         }
         catch (WindowUnavailableException e)
         {
@@ -82,13 +87,13 @@ public static class RideBenchmark
             var rt = session.Runtime;
             if (quality is not null)
             {
-                int level = int.TryParse(quality, out int n) ? n : QualitySettings.Names.ToList().FindIndex(q => q.Equals(quality, StringComparison.OrdinalIgnoreCase));
-                if (level < 0 || level >= QualitySettings.LevelCount)
+                int qualityLevel = int.TryParse(quality, out int n) ? n : QualitySettings.Names.ToList().FindIndex(q => q.Equals(quality, StringComparison.OrdinalIgnoreCase));
+                if (qualityLevel < 0 || qualityLevel >= QualitySettings.LevelCount)
                 {
                     Console.Error.WriteLine($"ride-frametime: no quality level '{quality}' (levels: {string.Join(", ", QualitySettings.Names)})");
                     return 2;
                 }
-                QualitySettings.SetLevel(level);
+                QualitySettings.SetLevel(qualityLevel);
             }
             while (Time.FrameCount < WarmFrames / 4 && !GameManager.RunOver())
                 rt.RunFrame();
@@ -112,7 +117,7 @@ public static class RideBenchmark
             var sorted = times.Order().ToArray();
             double median = sorted[sorted.Length / 2];
             double p95 = sorted[(int)(sorted.Length * 0.95)];
-            Console.WriteLine($"{ReferenceLevel} ride at 1280x720 (quality {QualitySettings.Names[QualitySettings.Level]}), {times.Count} frames after warm-up:");
+            Console.WriteLine($"{level} ride at 1280x720 (quality {QualitySettings.Names[QualitySettings.Level]}), {times.Count} frames after warm-up:");
             Console.WriteLine($"  median {median:0.00} ms ({1000 / median:0} fps)  p95 {p95:0.00} ms  " +
                 $"{drawCalls / times.Count} draw calls  {bytes / (double)times.Count:0} B allocated a frame");
         }
@@ -124,7 +129,7 @@ public static class RideBenchmark
     {
         private readonly string dir;
 
-        public Session(IBackend backend)
+        public Session(IBackend backend, string level = ReferenceLevel)
         {
             dir = Directory.CreateTempSubdirectory("kavel-ride-bench-").FullName;
             DataFolder.Path = Path.Combine(dir, "data");
@@ -139,11 +144,11 @@ public static class RideBenchmark
             Runtime = new Runtime(backend);
             LevelManager.Link();
             SaveManager.Initialise(null);
-            var (episode, level) = LevelCatalogue.FindLevel(ReferenceLevel);
-            if (episode is null || level is null)
-                throw new InvalidOperationException($"{ReferenceLevel} is not in the level catalogue");
+            var (episode, def) = LevelCatalogue.FindLevel(level);
+            if (episode is null || def is null)
+                throw new InvalidOperationException($"{level} is not in the level catalogue");
             LevelManager.activeEpisode = episode;
-            LevelManager.LoadLevel(episode.GetLevelNumber(level));
+            LevelManager.LoadLevel(episode.GetLevelNumber(def));
         }
 
         public Runtime Runtime { get; }

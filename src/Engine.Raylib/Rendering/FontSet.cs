@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavel.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Color = Kavel.Engine.Color;
 
 namespace Kavel.Engine.Raylib.Rendering;
 
@@ -110,6 +111,45 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
             x += Advance(font, c) * scale;
         }
         return x;
+    }
+
+    /// <summary>
+    /// Draws laid-out text with its top left at <paramref name="origin"/> (pixels): a soft shadow
+    /// first when <paramref name="shadowAlpha"/> is above 0, then each piece in its run's style.
+    /// </summary>
+    /// <param name="color">Colour of runs without a colour tag; its alpha fades tagged runs too.</param>
+    /// <param name="bold">Bold for every run (a run's own tag adds bold to its part).</param>
+    /// <param name="italic">Italic for every run.</param>
+    /// <param name="shadowOffset">Shadow offset in pixels, y down.</param>
+    /// <param name="shadowAlpha">Shadow opacity at full <paramref name="color"/> alpha, 0 to 1.</param>
+    public void DrawPlaced(ReadOnlySpan<char> text, IReadOnlyList<TextStyleRun> runs, List<PlacedText> placed, Vector2 origin,
+        Color color, bool bold, bool italic, Vector2 shadowOffset, float shadowAlpha)
+    {
+        float alpha = Math.Clamp(color.A, 0f, 1f);
+        if (shadowAlpha > 0f)
+        {
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(255 * Math.Clamp(shadowAlpha * alpha, 0f, 1f)));
+            for (int i = 0; i < placed.Count; i++)
+            {
+                var p = placed[i];
+                var run = runs[p.Run];
+                DrawRun(text.Slice(p.Start, p.Length), origin + shadowOffset + new Vector2(p.X, p.Y), p.Size, run.Bold || bold, run.Italic || italic, shade);
+            }
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            var run = runs[p.Run];
+            var c = run.HasColor ? run.Color * new Color(1, 1, 1, alpha) : color;
+            DrawRun(text.Slice(p.Start, p.Length), origin + new Vector2(p.X, p.Y), p.Size, run.Bold || bold, run.Italic || italic, ToRaylib(c));
+        }
+    }
+
+    /// <summary>A colour for raylib, each channel clamped to 0…1.</summary>
+    public static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var b = c.ToColor32();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
     }
 
     public void Dispose()

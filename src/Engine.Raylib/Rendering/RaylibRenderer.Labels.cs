@@ -68,32 +68,10 @@ internal sealed partial class RaylibRenderer
             TextLayout.Layout(label.PlainSpan, label.Runs, size, rect.Width, rect.Height, label.Alignment, label.WordWrap, fonts, label.Placed);
             label.LayoutKey = key;
         }
-        var runs = label.Runs;
-        var placed = label.Placed;
-        var text = label.PlainSpan;
-        if (label.Shadow)
-        {
-            float off = MathF.Max(1f, size / 16f);
-            var shadowColor = new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * Math.Clamp(label.Color.A, 0f, 1f)));
-            for (int i = 0; i < placed.Count; i++)
-            {
-                var p = placed[i];
-                var run = runs[p.Run];
-                fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X + off, rect.Y + p.Y + off), p.Size, run.Bold, run.Italic, shadowColor);
-            }
-        }
-        for (int i = 0; i < placed.Count; i++)
-        {
-            var p = placed[i];
-            var run = runs[p.Run];
-            var color = run.HasColor ? run.Color : label.Color;
-            fonts.DrawRun(text.Slice(p.Start, p.Length), new Vector2(rect.X + p.X, rect.Y + p.Y), p.Size, run.Bold, run.Italic, ToRaylib(color));
-        }
+        float off = MathF.Max(1f, size / 16f);
+        fonts.DrawPlaced(label.PlainSpan, label.Runs, label.Placed, new Vector2(rect.X, rect.Y), label.Color, false, false,
+            new Vector2(off, off), label.Shadow ? 150f / 255f : 0f);
     }
 
-    private static RColor ToRaylib(Color c)
-    {
-        var b = c.ToColor32();
-        return new RColor(b.R, b.G, b.B, b.A);
-    }
+    private static RColor ToRaylib(Color c) => FontSet.ToRaylib(c);
 }

@@ -131,11 +131,7 @@ internal sealed class UiRenderer : IDisposable
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private static RColor ToRl(Color c)
-    {
-        var b = new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f)).ToColor32();
-        return new RColor(b.R, b.G, b.B, b.A);
-    }
+    private static RColor ToRl(Color c) => FontSet.ToRaylib(c);
 
     private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -367,37 +363,19 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, Rect r, Color color, float scale)
     {
-        string plain = text.PlainText;
-        if (plain.Length == 0 || color.A <= 0.002f || r.Width <= 0)
+        var span = text.PlainSpan;
+        if (span.Length == 0 || color.A <= 0.002f || r.Width <= 0)
             return;
         float size = text.fontSize * scale;
         var key = (text.Version, r.Width, r.Height, size, text.alignment, text.wordWrap, text.Bold);
         if (text.LayoutKey != key)
         {
-            TextLayout.Layout(plain, text.Runs, size, r.Width, r.Height, text.alignment, text.wordWrap, BoldAware(text.Bold), text.Placed);
+            TextLayout.Layout(span, text.Runs, size, r.Width, r.Height, text.alignment, text.wordWrap, BoldAware(text.Bold), text.Placed);
             text.LayoutKey = key;
         }
-        var runs = text.Runs;
-        var placed = text.Placed;
-        var span = plain.AsSpan();
-        if (text.shadow)
-        {
-            float off = MathF.Max(1f, size / 14f);
-            var sc = new RColor((byte)0, (byte)0, (byte)0, (byte)(160 * Math.Clamp(color.A, 0f, 1f)));
-            for (int i = 0; i < placed.Count; i++)
-            {
-                var p = placed[i];
-                var run = runs[p.Run];
-                fonts.DrawRun(span.Slice(p.Start, p.Length), new Vector2(r.X + p.X + off * 0.6f, r.Y + p.Y + off), p.Size, run.Bold || text.Bold, run.Italic || text.Italic, sc);
-            }
-        }
-        for (int i = 0; i < placed.Count; i++)
-        {
-            var p = placed[i];
-            var run = runs[p.Run];
-            var c = run.HasColor ? run.Color * new Color(1, 1, 1, color.A) : color;
-            fonts.DrawRun(span.Slice(p.Start, p.Length), new Vector2(r.X + p.X, r.Y + p.Y), p.Size, run.Bold || text.Bold, run.Italic || text.Italic, ToRl(c));
-        }
+        float off = MathF.Max(1f, size / 14f);
+        fonts.DrawPlaced(span, text.Runs, text.Placed, new Vector2(r.X, r.Y), color, text.Bold, text.Italic,
+            new Vector2(off * 0.6f, off), text.shadow ? 160f / 255f : 0f);
     }
 
     private IFontMetrics BoldAware(bool bold) => bold ? boldMetrics ??= new BoldMetrics(fonts) : fonts;

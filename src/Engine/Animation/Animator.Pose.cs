@@ -219,15 +219,14 @@ public sealed partial class Animator
         }
     }
 
-    // The state's pose on the channels the layer animates; channels its clip lacks take the rest pose.
+    // The state's pose on the channels the layer animates. Channels its clip lacks (all of them for a
+    // state without a clip) show the layers below, so an upper layer resting in an empty state hides
+    // nothing; on the first layer that is the rest pose.
     private void Sample(StateRuntime s, float time, Vector3[] pos, Quaternion[] rot, Vector3[] scl, float[] floats)
     {
-        for (int b = 0; b < pos.Length; b++)
-        {
-            pos[b] = restPosition[b];
-            rot[b] = restRotation[b];
-            scl[b] = restScale[b];
-        }
+        Array.Copy(poseP, pos, pos.Length);
+        Array.Copy(poseR, rot, rot.Length);
+        Array.Copy(poseS, scl, scl.Length);
         for (int p = 0; p < floats.Length; p++)
             floats[p] = paramValues[p];
         if (s.Def.clip is not { } clip)

@@ -5,6 +5,8 @@ namespace Kavel.Engine;
 /// Lines read "ClassName :: message". <see cref="Debug"/> lines are written only while
 /// <see cref="DebugEnabled"/> is on (the game switches it from its global settings);
 /// <see cref="Always"/>, <see cref="Warning"/> and <see cref="Error"/> lines are written regardless.
+/// Rich-text tags (&lt;b&gt;, &lt;color=…&gt; …) are for on-screen readouts: the console and the
+/// file get the line without them, <see cref="LineWritten"/> with them.
 /// </remarks>
 public static class Log
 {
@@ -18,7 +20,7 @@ public static class Log
     /// <summary>Whether lines also go to standard output (off in quiet test runs).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
-    /// <summary>Raised for every written line (the developer overlay and tests listen).</summary>
+    /// <summary>Raised for every written line, tags kept (the developer overlay and tests listen).</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
     /// <summary>The log file, or null for console only. Setting it opens the file for appending.</summary>
@@ -67,14 +69,15 @@ public static class Log
     {
         lock (Gate)
         {
+            string plain = line.Contains('<') ? Rendering.RichText.Strip(line) : line;
             if (ConsoleEnabled)
             {
                 if (level >= LogLevel.Warning)
-                    Console.Error.WriteLine(line);
+                    Console.Error.WriteLine(plain);
                 else
-                    Console.WriteLine(line);
+                    Console.WriteLine(plain);
             }
-            file?.WriteLine(level >= LogLevel.Warning ? $"[{level}] {line}" : line);
+            file?.WriteLine(level >= LogLevel.Warning ? $"[{level}] {plain}" : plain);
         }
         LineWritten?.Invoke(level, line);
     }

@@ -14,6 +14,11 @@ public sealed class MeshCollider : Collider
     private Vector3[] vertices = Array.Empty<Vector3>();
     private int[] indices = Array.Empty<int>();
 
+    /// <summary>The triangle mesh the shapes were last built from, and its smooth corner normals.</summary>
+    internal TriangleMesh? BuiltMesh;
+
+    internal Vector3[] CornerNormals = Array.Empty<Vector3>();
+
     /// <summary>The mesh vertices in local space.</summary>
     public IReadOnlyList<Vector3> Vertices => vertices;
 
@@ -42,6 +47,8 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < vertices.Length; i++)
             verts[i] = offset + Vector3.Transform(vertices[i] * scale, rotation);
         var mesh = new TriangleMesh(verts.AsSpan(), indices.AsSpan(), true);
+        BuiltMesh = mesh;
+        CornerNormals = SmoothMeshContacts.CornerNormals(mesh);
         for (int i = 0; i < mesh.Indices.Length; i++)
             into.Add(new TriangleShape(mesh, i));
     }

@@ -29,6 +29,28 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
             if (!owner.MayCollide(ca, cb, triggersToo: false))
                 return false;
             SurfaceForPair(ca, cb, shapeA.RigidBody, shapeB.RigidBody);
+            if (shapeA is TriangleShape ta && ca is MeshCollider ma && ReferenceEquals(ma.BuiltMesh, ta.Mesh)
+                && SmoothMeshContacts.SphereOf(shapeB, out var centre, out float radius))
+            {
+                if (!SmoothMeshContacts.Contact(ta, ma.CornerNormals, centre, radius, out var onSphere, out var onTriangle, out var n, out float depth))
+                    return false;
+                pointA = onTriangle;
+                pointB = onSphere;
+                normal = n;
+                penetration = depth;
+                return true;
+            }
+            if (shapeB is TriangleShape tb && cb is MeshCollider mb && ReferenceEquals(mb.BuiltMesh, tb.Mesh)
+                && SmoothMeshContacts.SphereOf(shapeA, out centre, out radius))
+            {
+                if (!SmoothMeshContacts.Contact(tb, mb.CornerNormals, centre, radius, out var onSphere, out var onTriangle, out var n, out float depth))
+                    return false;
+                pointA = onSphere;
+                pointB = onTriangle;
+                normal = -n;
+                penetration = depth;
+                return true;
+            }
         }
         return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }

@@ -7,54 +7,20 @@ namespace Kavel.Engine.Rendering;
 /// </remarks>
 public sealed class Label : ScreenElement
 {
-    private string? text = "";
-    private char[] source = new char[16];
-    private int sourceLength;
-    private char[] plain = new char[16];
-    private int plainLength;
-    private string? plainString = "";
-    private readonly List<TextStyleRun> runs = new();
+    private readonly RichTextBuffer content = new();
     private float fontSize = 24f;
 
     /// <summary>The text with its tags.</summary>
     /// <remarks>Reading it after <see cref="SetText"/> makes a string once; setting the same text again does nothing.</remarks>
     public string Text
     {
-        get => text ??= new string(source, 0, sourceLength);
-        set => SetText(value ?? "", value ?? "");
+        get => content.Text;
+        set => content.Set(value ?? "", value ?? "");
     }
 
     /// <summary>Sets the text from characters without making a string: for text that changes every frame.</summary>
     /// <remarks>Allocates nothing once the label has held text this long.</remarks>
-    public void SetText(ReadOnlySpan<char> value) => SetText(value, null);
-
-    private void SetText(ReadOnlySpan<char> value, string? asString)
-    {
-        if (value.SequenceEqual(source.AsSpan(0, sourceLength)))
-        {
-            text ??= asString;
-            return;
-        }
-        if (source.Length < value.Length)
-            source = new char[Math.Max(value.Length, source.Length * 2)];
-        value.CopyTo(source);
-        sourceLength = value.Length;
-        text = asString;
-        Reparse();
-    }
-
-    private void Reparse()
-    {
-        plainLength = RichText.ParseInto(source.AsSpan(0, sourceLength), ref plain, runs);
-        plainString = null;
-        if (bold)
-        {
-            // Whole-label bold marks every run bold so layout measures the bold face.
-            for (int i = 0; i < runs.Count; i++)
-                runs[i] = runs[i] with { Bold = true };
-        }
-        Version++;
-    }
+    public void SetText(ReadOnlySpan<char> value) => content.Set(value, null);
 
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize
@@ -66,20 +32,9 @@ public sealed class Label : ScreenElement
     /// <summary>Colour of text without a colour tag.</summary>
     public Color Color { get; set; } = Color.White;
 
-    private bool bold;
-
     /// <summary>Bold for all of the text (tags can add bold to parts).</summary>
-    public bool Bold
-    {
-        get => bold;
-        set
-        {
-            if (bold == value)
-                return;
-            bold = value;
-            Reparse();
-        }
-    }
+    /// <remarks>Every run then reads as bold, so layout measures the bold face.</remarks>
+    public bool Bold { get; set; }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
@@ -93,16 +48,16 @@ public sealed class Label : ScreenElement
     public Color BackgroundColor { get; set; } = Color.Clear;
 
     /// <summary>The text without tags (made into a string when first read after a change).</summary>
-    public string PlainText => plainString ??= new string(plain, 0, plainLength);
+    public string PlainText => content.PlainString(true, Bold);
 
     /// <summary>The text without tags, without making a string.</summary>
-    public ReadOnlySpan<char> PlainSpan => plain.AsSpan(0, plainLength);
+    public ReadOnlySpan<char> PlainSpan => content.Plain(true, Bold);
 
     /// <summary>Style runs over <see cref="PlainText"/>.</summary>
-    public IReadOnlyList<TextStyleRun> Runs => runs;
+    public IReadOnlyList<TextStyleRun> Runs => content.Runs(true, Bold);
 
     /// <summary>Increases whenever the text changes.</summary>
-    public int Version { get; private set; }
+    public int Version => content.Version(true, Bold);
 
     // Layout cache owned by the drawing code.
     internal readonly List<PlacedText> Placed = new();

@@ -10,11 +10,7 @@ namespace Kavel.Engine.Ui;
 /// </remarks>
 public sealed class Text : Graphic
 {
-    [SerializeField] private string m_Text = "";
-    private string parsedFrom = "";
-    private bool parsedRich;
-    private string plain = "";
-    private readonly List<TextStyleRun> runs = new();
+    private readonly RichTextBuffer content = new();
 
     public float fontSize = 24f;
 
@@ -31,59 +27,34 @@ public sealed class Text : Graphic
     public bool shadow;
 
     /// <summary>The text, tags included.</summary>
+    /// <remarks>Reading it after <see cref="SetText"/> makes a string once.</remarks>
     public string text
     {
-        get => m_Text;
-        set => m_Text = value ?? "";
+        get => content.Text;
+        set => content.Set(value ?? "", value ?? "");
     }
 
-    /// <summary>The text without tags.</summary>
-    public string PlainText
-    {
-        get
-        {
-            Parse();
-            return plain;
-        }
-    }
+    /// <summary>Sets the text from characters without making a string: for text that changes every frame.</summary>
+    /// <remarks>Allocates nothing once the text has held this many characters; the same characters again change nothing.</remarks>
+    public void SetText(ReadOnlySpan<char> value) => content.Set(value, null);
+
+    /// <summary>The text without tags (made into a string when first read after a change).</summary>
+    public string PlainText => content.PlainString(supportRichText);
+
+    /// <summary>The text without tags, without making a string.</summary>
+    public ReadOnlySpan<char> PlainSpan => content.Plain(supportRichText);
 
     /// <summary>Style runs over <see cref="PlainText"/>.</summary>
-    public IReadOnlyList<TextStyleRun> Runs
-    {
-        get
-        {
-            Parse();
-            return runs;
-        }
-    }
+    public IReadOnlyList<TextStyleRun> Runs => content.Runs(supportRichText);
 
     public bool Bold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
 
     public bool Italic => fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
 
     /// <summary>Changes whenever the visible text changes (for layout caches).</summary>
-    public int Version { get; private set; }
+    public int Version => content.Version(supportRichText);
 
     // Layout cache owned by the drawing code.
     internal readonly List<PlacedText> Placed = new();
     internal (int Version, float Width, float Height, float Size, TextAnchor Align, bool Wrap, bool Bold) LayoutKey = (-1, 0, 0, 0, 0, false, false);
-
-    private void Parse()
-    {
-        if (ReferenceEquals(parsedFrom, m_Text) && parsedRich == supportRichText)
-            return;
-        parsedFrom = m_Text;
-        parsedRich = supportRichText;
-        if (supportRichText)
-        {
-            plain = RichText.Parse(m_Text, runs);
-        }
-        else
-        {
-            plain = m_Text;
-            runs.Clear();
-            runs.Add(new TextStyleRun(0, m_Text.Length, false, false, false, Color.White, 0f));
-        }
-        Version++;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
+using Kavel.Game.Bike.Rider;
 using Kavel.Game.Core;
 
 namespace Kavel.Game.Cameras;
@@ -60,6 +61,9 @@ public sealed partial class CameraController
             rayTargetPoint = origin + LookRayLength * gravity;
         }
         rayTargetPoint -= gravity;
+        // The rider looks where the camera does.
+        if (bike?.riderControl is RiderController rider)
+            rider.LookTargetPos = rayTargetPoint;
         lookAtTarget = rayTargetPoint - forwardOffset;
         lookTargetHeight = Mathf.Clamp((distance - 11f) * heightLookAmount, -2f, 4f);
         smoothLookPos.Feed(lookAtTarget);

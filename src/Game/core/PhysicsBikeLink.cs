@@ -85,7 +85,10 @@ public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
         }
     }
 
-    bool IBikeHost.TricksActive => owner?.GetActiveTrick is not null;
+    // The rider's animation says when a trick is still dangerous to land in; a rig without an animated rider falls back to the held trick.
+    bool IBikeHost.TricksActive => owner?.riderControl is Kavel.Game.Bike.Rider.RiderController rider
+        ? rider.TrickActive
+        : owner?.GetActiveTrick is not null;
 
     bool IBikeHost.ComboShowsManual(bool nose)
     {

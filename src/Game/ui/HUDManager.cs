@@ -56,6 +56,8 @@ public sealed class HUDManager : Behaviour, IHudManager
     /// <summary>Swaps the event system's standard module for the game's menu-navigation module on the HUD's first frame; the input code sets it.</summary>
     public static Action<EventSystem, StandaloneInputModule>? ReplaceInputModule { get; set; }
 
+    // Texts that change while riding are composed here, so the HUD makes no strings per frame.
+    private char[] scratch = new char[64];
     private int shownComboScore = int.MinValue;
     private float shownMultiplier = float.NaN;
     private Routine? airRoutine;
@@ -165,11 +167,7 @@ public sealed class HUDManager : Behaviour, IHudManager
         return false;
     }
 
-    public void UpdateScore(int score)
-    {
-        if (scoreText is not null)
-            scoreText.text = GetText("Score") + ": " + score.ToString(CultureInfo.InvariantCulture);
-    }
+    public void UpdateScore(int score) => ShowLabelled(scoreText, GetText("Score"), score);
 
     public void UpdateComboScore(int score, float multiplier, string text)
     {
@@ -178,22 +176,51 @@ public sealed class HUDManager : Behaviour, IHudManager
             comboText.text = text;
     }
 
-    /// <summary>As <see cref="UpdateComboScore(int, float, string)"/>; the line is copied only when it changed, so a steady combo allocates nothing.</summary>
+    /// <summary>As <see cref="UpdateComboScore(int, float, string)"/>, without making a string of the line.</summary>
     public void UpdateComboScore(int score, float multiplier, StringBuilder line)
     {
         SetCombo(score, multiplier);
-        if (comboText is not null && !line.Equals(comboText.text.AsSpan()))
-            comboText.text = line.ToString();
+        if (comboText is null)
+            return;
+        var into = Scratch(line.Length);
+        line.CopyTo(0, into, line.Length);
+        comboText.SetText(into[..line.Length]);
     }
 
     private void SetCombo(int score, float multiplier)
     {
-        if (score != shownComboScore && comboScoreText is not null)
-            comboScoreText.text = GetText("Combo") + ": " + score.ToString(CultureInfo.InvariantCulture);
+        if (score != shownComboScore)
+            ShowLabelled(comboScoreText, GetText("Combo"), score);
         if (multiplier != shownMultiplier && comboMultiplierText is not null)
-            comboMultiplierText.text = multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+        {
+            var into = Scratch(32);
+            multiplier.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+            into[n++] = 'x';
+            comboMultiplierText.SetText(into[..n]);
+        }
         shownComboScore = score;
         shownMultiplier = multiplier;
+    }
+
+    /// <summary>Shows "<paramref name="label"/>: <paramref name="value"/>".</summary>
+    private void ShowLabelled(Text? target, string label, int value)
+    {
+        if (target is null)
+            return;
+        var into = Scratch(label.Length + 16);
+        label.CopyTo(into);
+        int n = label.Length;
+        into[n++] = ':';
+        into[n++] = ' ';
+        value.TryFormat(into[n..], out int digits, default, CultureInfo.InvariantCulture);
+        target.SetText(into[..(n + digits)]);
+    }
+
+    private Span<char> Scratch(int length)
+    {
+        if (scratch.Length < length)
+            scratch = new char[Math.Max(length, scratch.Length * 2)];
+        return scratch;
     }
 
     public void ToggleComboText(bool shown)
@@ -220,24 +247,43 @@ public sealed class HUDManager : Behaviour, IHudManager
     /// <summary>The run timer text: minutes "00", ".", seconds "00.00" (83.456 s gives 01.23.46).</summary>
     public static string FormatTime(float seconds)
     {
-        seconds = Math.Max(0f, seconds);
+        Span<char> into = stackalloc char[TimeChars];
+        return new string(into[..FormatTime(seconds, into)]);
+    }
+
+    /// <summary>As <see cref="FormatTime(float)"/>, written into <paramref name="into"/> (at least <see cref="TimeChars"/> long).</summary>
+    /// <returns>The number of characters written.</returns>
+    public static int FormatTime(float seconds, Span<char> into)
+    {
+        // NaN counts as the start; a huge time keeps to its minutes, which still fit.
+        seconds = float.IsNaN(seconds) ? 0f : Math.Clamp(seconds, 0f, 1e7f);
         int minutes = (int)MathF.Floor(seconds / 60f);
         float rest = seconds % 60f;
         var inv = CultureInfo.InvariantCulture;
-        string s = rest.ToString("00.00", inv);
+        Span<char> secs = stackalloc char[8];
+        rest.TryFormat(secs, out int n, "00.00", inv);
         // Rounding 59.999 up must carry into the minutes rather than show 60.00.
-        if (s == "60.00")
+        if (secs[..n].SequenceEqual("60.00"))
         {
             minutes++;
-            s = "00.00";
+            "00.00".CopyTo(secs);
         }
-        return minutes.ToString("00", inv) + "." + s;
+        minutes.TryFormat(into, out int m, "00", inv);
+        into[m++] = '.';
+        secs[..n].CopyTo(into[m..]);
+        return m + n;
     }
+
+    /// <summary>Characters <see cref="FormatTime(float, Span{char})"/> may write.</summary>
+    public const int TimeChars = 16;
 
     public void UpdateTimer(float seconds)
     {
         if (showTimer && runTime is not null)
-            runTime.text = FormatTime(seconds);
+        {
+            var into = Scratch(TimeChars);
+            runTime.SetText(into[..FormatTime(seconds, into)]);
+        }
     }
 
     public void OnChallengeComplete(int challengeNumber)
@@ -291,7 +337,10 @@ public sealed class HUDManager : Behaviour, IHudManager
             float h = bike.GetHeight() - start;
             if (h < 0f)
                 break;
-            airReadoutText!.text = h.ToString("F1", CultureInfo.InvariantCulture) + "m";
+            var into = Scratch(32);
+            h.TryFormat(into, out int n, "F1", CultureInfo.InvariantCulture);
+            into[n++] = 'm';
+            airReadoutText!.SetText(into[..n]);
             yield return null;
         }
         airReadoutText!.Enabled = false;

@@ -111,6 +111,26 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void UpperLayerInAStateWithoutAClip_LeavesTheLayersBelowShowing_AndFadesBackToThem()
+    {
+        using var rt = new Runtime(new HeadlessBackend(10));
+        var top = Layer("Tricks",
+            State("NoTrick", null, To("Trick", 0f, When("Go", Mode.If))),
+            State("Trick", Hold("trick", 3f, 5f), To("NoTrick", 0.4f, When("Go", Mode.IfNot))));
+        var (animator, bone) = Build(Controller([Param("Go", PType.Bool)], Layer("Base", State("Ride", Hold("ride", 1f, 5f))), top));
+        rt.RunFrame();
+        Assert.Equal(1f, bone.LocalPosition.X, 4);
+        animator.SetBool("Go", true);
+        rt.RunFrame();
+        Assert.Equal(3f, bone.LocalPosition.X, 4);
+        animator.SetBool("Go", false);
+        Frames(rt, 3); // half-way through the fade out: between the trick and the layer below, never the rest pose
+        Assert.InRange(bone.LocalPosition.X, 1.5f, 2.5f);
+        Frames(rt, 3);
+        Assert.Equal(1f, bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void StatesWithoutACurve_PutTheTransformBackToItsRestPose()
     {
         using var rt = new Runtime(new HeadlessBackend(10));

@@ -31,6 +31,7 @@ public sealed class LevelRideTests(ITestOutputHelper output)
     [Theory]
     [InlineData("Level_A1")]
     [InlineData("Level_A3")]
+    [InlineData("Level_B1")]
     public void PedallingAlone_ReachesTheFinishOfADownhillLevel(string scene)
     {
         var (game, gm) = Load(scene, "0 Pedal 1");

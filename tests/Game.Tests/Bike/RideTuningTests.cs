@@ -73,29 +73,38 @@ public sealed class RideTuningTests(ITestOutputHelper output)
         Assert.InRange(best, 0.42f, 0.75f);
     }
 
-    [Fact]
-    public void Pumping_ThroughRollers_KeepsSpeedThatCoastingLoses()
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    public void Pumping_ThroughRollers_LeavesFasterThanItEntered_WhereCoastingStalls(float cut)
     {
-        float Ride(bool pump)
+        const float first = -12f, last = first - 8 * 6f;
+
+        (float In, float Out) Ride(bool pump)
         {
             using var ride = new BikeRide();
-            TestTrack.Rollers(-12f, 8, 6f, 0.5f);
+            TestTrack.Rollers(first, 8, 6f, 0.5f, cut);
             ride.Run(1.0);
             PedalTo(ride, 5f);
-            for (int i = 0; i < 1800 && ride.Position.X > -12f - 48f - 2f; i++)
+            float entry = float.NaN;
+            for (int i = 0; i < 1800 && ride.Position.X > last - 2f; i++)
             {
+                if (float.IsNaN(entry) && ride.Position.X <= first)
+                    entry = ride.SpeedX;
+                // Crouch and push on each back side, rise on the faces.
                 if (pump)
                     ride.Host.PumpHeld = ride.Bike.OnGround && ride.Bike.groundVector.X < -0.03f;
                 ride.Harness.Step();
             }
-            return ride.Position.X > -12f - 48f - 2f ? 0f : ride.SpeedX;
+            return (entry, ride.Position.X > last - 2f ? 0f : ride.SpeedX);
         }
 
-        float coasting = Ride(pump: false);
-        float pumping = Ride(pump: true);
-        output.WriteLine($"rollers exit speed: pumping {pumping:F2} m/s, coasting {coasting:F2} m/s");
-        Assert.True(pumping > coasting + 2f, $"pumping {pumping:F2} m/s, coasting {coasting:F2} m/s");
-        Assert.True(pumping > 3f, $"pumping left the rollers at {pumping:F2} m/s");
+        var coasting = Ride(pump: false);
+        var pumping = Ride(pump: true);
+        output.WriteLine($"rollers cut every {cut} m: pumping {pumping.In:F2} -> {pumping.Out:F2} m/s, coasting {coasting.In:F2} -> {coasting.Out:F2} m/s");
+        Assert.Equal(0f, coasting.Out);
+        Assert.True(pumping.Out > pumping.In + 1f, $"pumping went in at {pumping.In:F2} m/s and out at {pumping.Out:F2} m/s");
     }
 
     [Fact]

@@ -34,10 +34,10 @@ public static class TestTrack
     /// <summary>
     /// Flat ground, then (riding toward −x) a run of sine rollers starting at x = <paramref name="start"/>.
     /// </summary>
-    public static MeshCollider Rollers(float start, int count, float length, float height)
+    public static MeshCollider Rollers(float start, int count, float length, float height, float step = 0.1f)
     {
         var pts = new List<Vector2> { new(start + 200f, 0f) };
-        for (float x = start; x > start - count * length; x -= 0.1f)
+        for (float x = start; x > start - count * length; x -= step)
         {
             float u = (start - x) / length;
             pts.Insert(0, new Vector2(x, height * 0.5f * (1f - MathF.Cos(2f * MathF.PI * u))));

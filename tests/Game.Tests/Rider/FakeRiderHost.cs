@@ -18,6 +18,8 @@ internal sealed class FakeRiderHost : IRiderHost
     public float Speed { get; set; }
     public float BikeAngle { get; set; }
     public float ManualMaxThreshold { get; set; } = 0.9f;
+    public bool IsPumping { get; set; }
+    public bool IsPedalling { get; set; }
     public float RiderYPosPerc { get; set; }
     public Vector3 CrashVelocity { get; set; }
     public float SpinTipAmount { get; set; }

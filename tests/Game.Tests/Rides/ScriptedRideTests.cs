@@ -71,6 +71,17 @@ public class ScriptedRideTests
     }
 
     [Fact]
+    public void AnAirTrickHeldPastTheFirstHalfOfItsAnimation_LandsSafely_AndScores()
+    {
+        // The same first air as the crash above, the trick pulled at take-off instead of late.
+        var ride = RideScript.Ride("Level_A3", "hold-trick-through-the-air.txt", seconds: 12);
+
+        Assert.False(ride.Crashed, ride.ToString());
+        Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),
+            c => (c["events"] as System.Text.Json.Nodes.JsonArray)?.Any(e => (string?)e == "Superman") == true);
+    }
+
+    [Fact]
     public void TheSameScriptTwice_RidesBitForBitTheSame_AndAnotherScriptDoesNot()
     {
         var first = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);

@@ -68,9 +68,42 @@ public sealed class HUDTests : IDisposable
     [InlineData(83.456f, "01.23.46")]
     [InlineData(59.999f, "01.00.00")]
     [InlineData(3599.5f, "59.59.50")]
+    [InlineData(6000f, "100.00.00")]
+    [InlineData(-3f, "00.00.00")]
+    [InlineData(float.NaN, "00.00.00")] // a broken clock shows the start, not digits of garbage
+    [InlineData(float.PositiveInfinity, "166666.40.00")]
     public void Timer_ReadsMinutesSecondsAndHundredths(float seconds, string shown)
     {
         Assert.Equal(shown, HUDManager.FormatTime(seconds));
+    }
+
+    [Fact]
+    public void TimerScoreAndComboUpdates_AllocateNothing_OnceTheirTextsFit()
+    {
+        var hud = StartLevel(Level(Timed));
+        var line = new StringBuilder("Backflip + Manual 3.2m");
+        void Update(int i)
+        {
+            line[^2] = (char)('0' + i % 10);
+            RunLinks.Hud!.UpdateTimer(i / 60f);
+            RunLinks.Hud.UpdateScore(1000 + i);
+            RunLinks.Hud.UpdateComboScore(100 + i, 1f + i * 0.5f, line);
+            // What drawing reads each frame.
+            _ = hud.runTime!.PlainSpan;
+            _ = hud.scoreText!.PlainSpan;
+            _ = hud.comboText!.PlainSpan;
+        }
+        Update(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 300; i++)
+            Update(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("00.05.00", hud.runTime!.text);
+        Assert.Equal("Score: 1300", hud.scoreText!.text);
+        Assert.Equal("Combo: 400", hud.comboScoreText!.text);
+        Assert.Equal("151x", hud.comboMultiplierText!.text);
+        Assert.Equal("Backflip + Manual 3.0m", hud.comboText!.text);
     }
 
     [Fact]

@@ -23,7 +23,10 @@ public sealed class AttachConstraint : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void Update() => Apply();
+
+    /// <summary>Moves to the target now (also done each frame); for parts that move the target after the frame's updates.</summary>
+    public void Apply()
     {
         if (target is not { IsDestroyed: false } t)
             return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavel.Engine;
 using Kavel.Game.Bike.Physics;
 using Kavel.Game.Core;
+using Kavel.Game.Input;
 
 namespace Kavel.Game.Bike.Rider;
 
@@ -29,6 +30,11 @@ public sealed class CoordinatorRiderHost(BikeController controller) : IRiderHost
     public float BikeAngle => Bike?.bikeAngle ?? 0f;
 
     public float ManualMaxThreshold => Bike?.manualMaxThreshold ?? 0.9f;
+
+    // The body's pumping and pedalling rhythm is a ground thing; in the air the trick layer has the body.
+    public bool IsPumping => Bike is { OnGround: true } b && (InputManager.PumpPressed || b.pump);
+
+    public bool IsPedalling => Bike is { OnGround: true } b && (b.rearWheel?.IsPedalling ?? false);
 
     public float RiderYPosPerc => Bike?.RiderYPosPerc ?? 0f;
 

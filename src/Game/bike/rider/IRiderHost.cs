@@ -36,6 +36,12 @@ public interface IRiderHost
     /// <summary>The manual angle at which the manual is at its limit.</summary>
     float ManualMaxThreshold { get; }
 
+    /// <summary>The rider is pumping (the pump input held, or the physics bike pumping).</summary>
+    bool IsPumping { get; }
+
+    /// <summary>The rider is pedalling.</summary>
+    bool IsPedalling { get; }
+
     /// <summary>Crouch share of the rider body, 0…1.</summary>
     float RiderYPosPerc { get; }
 

@@ -21,8 +21,17 @@ public sealed partial class RiderController
         if (crashed)
             return;
         crashed = true;
-        if (animator is not null)
-            SceneObject.Destroy(animator);
+        if (animator is { IsDestroyed: false } a)
+        {
+            // The body falls in the crash pose: arms out to brace, legs off the pedals.
+            int layer = a.GetLayerIndex(CrashLayer);
+            if (layer >= 0)
+            {
+                a.Play(CrashState, layer, 1f);
+                a.Update(0f);
+            }
+            SceneObject.Destroy(a);
+        }
         if (crashTrigger is not null)
             SceneObject.Destroy(crashTrigger);
         if (myRb is not null)

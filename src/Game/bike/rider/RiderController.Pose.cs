@@ -17,6 +17,8 @@ public sealed partial class RiderController
         float dt = Time.DeltaTime;
         if (!crashed)
         {
+            SnapFootLinks();
+            UpdateBodyParameters();
             UpdateWeights(dt);
             UpdateLookTarget(dt);
             UpdateReach(dt);
@@ -68,14 +70,26 @@ public sealed partial class RiderController
             s.rightFootEffector.positionWeight = FollowFlag(s.rightFootEffector.positionWeight, rFootIKEnabled, dt);
             s.leftLegMapping.weight = FollowFlag(s.leftLegMapping.weight, lFootIKEnabled, dt);
             s.leftFootEffector.positionWeight = FollowFlag(s.leftFootEffector.positionWeight, lFootIKEnabled, dt);
+            // Soles flat on the pedals while the feet are on them.
+            s.leftFootEffector.rotationWeight = s.leftFootEffector.positionWeight;
+            s.rightFootEffector.rotationWeight = s.rightFootEffector.positionWeight;
         }
         if (lookAt is { } aim)
             aim.solver.IKPositionWeight = FollowFlag(aim.solver.IKPositionWeight, lookTargetEnabled, dt);
     }
 
+    // The body's own rhythm: the riding layer crouches while pumping and bobs with the pedal stroke.
+    private void UpdateBodyParameters()
+    {
+        if (host is null || animator is not { IsDestroyed: false } a)
+            return;
+        a.SetBool(PumpParameter, pumpRequested || host.IsPumping);
+        a.SetBool(PedallingParameter, host.IsPedalling);
+    }
+
     private void UpdateLookTarget(float dt)
     {
-        lookAheadPos = LookTargetPos;
+        lookAheadPos = lookTargetWritten ? LookTargetPos : Transform.TransformPoint(new Vector3(-4f, 0.5f, 0f));
         if (host?.IsFakie == true)
             lookAheadPos.Z -= 1f;
         if (lookTarget is null)

@@ -21,6 +21,10 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     public const string BunnyHopTrigger = "BunnyHop";
     public const string BunnyHopLayer = "BunnyHop";
     public const string PumpParameter = "Pump";
+    public const string PedallingParameter = "Pedalling";
+    public const string CrashLayer = "Crash";
+    public const string CrashState = "Crash";
+    public const string HipsGoalName = "HipsGoal";
 
     public Transform? rider;
     public Transform? rootAttach;
@@ -64,6 +68,9 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     public float reach = 0.5f;
 
     private IRiderHost? host;
+    private Vector3 lookTargetPos;
+    private bool lookTargetWritten;
+    private bool pumpRequested;
     private bool crashed;
     private bool handlersAdded;
     private readonly Action doCrash;
@@ -71,7 +78,18 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     public RiderController() => doCrash = DoCrash;
 
     /// <summary>The look point the ride camera writes each physics step: the terrain point it aims at, 1 m against gravity.</summary>
-    public Vector3 LookTargetPos { get; set; }
+    /// <remarks>Until something writes it the rider looks a few metres ahead along the bike.</remarks>
+    public Vector3 LookTargetPos
+    {
+        get => lookTargetPos;
+        set
+        {
+            // Copying the rig template writes its unset value back; only a real look point counts.
+            if (value != lookTargetPos)
+                lookTargetWritten = true;
+            lookTargetPos = value;
+        }
+    }
 
     /// <summary>The visual frame's blend toward the physics frame.</summary>
     public float GetFrameAttachWeight => framePhysicsAttachWeight;
@@ -94,6 +112,7 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     public void Init(BikeController controller)
     {
         bikeController = controller;
+        BindToRig(controller);
         Init(new CoordinatorRiderHost(controller));
     }
 
@@ -118,12 +137,17 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
         if (fullBodyIK is { } ik)
         {
             var s = ik.solver;
-            s.bodyEffector.target ??= bodyIKTarget;
+            // The animation places the pelvis relative to the seat through the model's hips goal.
+            s.bodyEffector.target ??= rider?.Find(HipsGoalName) ?? bodyIKTarget;
             s.leftHandEffector.target ??= lHandTarget;
             s.rightHandEffector.target ??= rHandTarget;
             s.leftFootEffector.target ??= lFootTarget;
             s.rightFootEffector.target ??= rFootTarget;
+            // The corrections start as their flags are, so the rider is on the bike from the first frame.
+            SetWeights(s);
         }
+        if (lookAt is not null)
+            lookAt.solver.IKPositionWeight = lookTargetEnabled ? 1f : 0f;
         if (lookAt is not null)
             lookAt.solver.target ??= lookTarget;
         if (frameAttach?.Parent is { } frameParent)
@@ -175,6 +199,7 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
 
     public void TogglePump(bool value)
     {
+        pumpRequested = value;
         if (animator is { IsDestroyed: false } a)
             a.SetBool(PumpParameter, value);
     }
@@ -196,6 +221,16 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
         frameAttachEnabled = enabled;
         enableCrashCollider = crash;
         lockYtoPhys = yToPhysics;
+    }
+
+    private void SetWeights(FullBodyIKSolver s)
+    {
+        static float W(bool on) => on ? 1f : 0f;
+        s.bodyEffector.positionWeight = W(riderAttachEnabled);
+        s.leftArmMapping.weight = s.leftHandEffector.positionWeight = W(lHandIKEnabled);
+        s.rightArmMapping.weight = s.rightHandEffector.positionWeight = W(rHandIKEnabled);
+        s.leftLegMapping.weight = s.leftFootEffector.positionWeight = s.leftFootEffector.rotationWeight = W(lFootIKEnabled);
+        s.rightLegMapping.weight = s.rightFootEffector.positionWeight = s.rightFootEffector.rotationWeight = W(rFootIKEnabled);
     }
 
     private void AddHandlers()

@@ -97,6 +97,7 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         rearWheel ??= AdoptWheel("R_RearWheel", rearWheelTarget);
         crank = frameAnchor?.SceneObject.GetComponentInChildren<CrankModel>();
         pedals ??= crank?.Transform;
+        PointFootLinks();
         riderRig ??= SceneObject.GetComponentInParent<BikeController>()?.SceneObject.GetComponentInChildren<RiderRig>();
         riderController ??= controller.riderControl as RiderController;
 
@@ -135,6 +136,21 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         initialised = true;
     }
 
+    // The rider's feet follow the pedals through the frame's foot links.
+    private void PointFootLinks()
+    {
+        if (frameAnchor is null || crank is null)
+            return;
+        foreach (var (name, pedal) in new[] { ("L_Pedal_FootLink", crank.LeftPedal), ("R_Pedal_FootLink", crank.RightPedal) })
+        {
+            if (pedal is null || frameAnchor.FindDeep(name) is not { } link)
+                continue;
+            var constraint = link.SceneObject.GetComponent<AttachConstraint>() ?? link.SceneObject.AddComponent<AttachConstraint>();
+            constraint.target = pedal;
+            constraint.Apply();
+        }
+    }
+
     /// <summary>The largest spin tip for a wheelbase and two tyre radii: a 2.2 m bike tips fully, a 1.5 m one half.</summary>
     public static float SpinTipLimit(float wheelbase, float frontRadius, float rearRadius) =>
         Mathf.Clamp01(wheelbase + frontRadius + rearRadius - 1f);
@@ -153,7 +169,6 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         if (attachmentsActive)
             FollowPhysics(Time.FrameDeltaTime);
         riderController?.CalledUpdate();
-        riderRig?.Place();
     }
 
     /// <summary>Places every visual part on its physics counterpart and applies the spin tip, wheel spin, fork, cranks and frame rock.</summary>

@@ -1,4 +1,5 @@
 using Kavel.Engine;
+using Kavel.Game.Bike.Rider;
 
 namespace Kavel.Game.Bike.Visual;
 
@@ -14,7 +15,7 @@ public sealed class RiderPoseShowcase : Behaviour
     public float holdSeconds = 1.5f;
     public float firstDelay = 1f;
 
-    private RiderRig? rider;
+    private RiderController? rider;
     private string? current;
     private float timer;
     private int index = -1;
@@ -24,7 +25,7 @@ public sealed class RiderPoseShowcase : Behaviour
 
     protected override void Update()
     {
-        rider ??= SceneObject.FindObjectOfType<RiderRig>();
+        rider ??= SceneObject.FindObjectOfType<RiderController>();
         if (rider is null || tricks.Length == 0)
             return;
         timer += Time.UnscaledDeltaTime;

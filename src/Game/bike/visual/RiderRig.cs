@@ -4,21 +4,20 @@ using Kavel.Engine.Ik;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
-using Kavel.Game.Bike.Physics;
 using Kavel.Game.Bikes;
-using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Visual;
 
 /// <summary>
-/// The rendered rider: a skeleton of bones dressed in primitive meshes (helmet with visor, head,
-/// jersey, arms with gloves, riding pants, shoes), placed every frame after the visual bike: hips
-/// on the physics rider mass, hands on the grips and feet on the pedals by two-bone solves, head
-/// looking ahead, and a pose on top for pumping, hops, air tricks and the crash.
+/// The rider's body: a skeleton of bones dressed in primitive meshes (helmet with visor, head,
+/// jersey, arms with gloves, riding pants, shoes). The rider's animator poses it and the rider's
+/// solvers put hands on the grips and feet on the pedals; this part builds it, dresses it and, on
+/// a crash, lets it fall as a loose body.
 /// </summary>
 /// <remarks>
-/// Bones point along their own +y toward the next joint. Kit colours are fields here and can be
-/// replaced by a <see cref="RiderDef"/>, whose part objects lend their renderers' materials.
+/// Bones point along their own +y toward the next joint; the rider looks along −x. Kit colours are
+/// fields here and can be replaced by a <see cref="RiderDef"/>, whose part objects lend their
+/// renderers' materials. A <see cref="FullBodyIK"/> on the same object is given these bones.
 /// </remarks>
 public sealed partial class RiderRig : Behaviour
 {
@@ -46,9 +45,6 @@ public sealed partial class RiderRig : Behaviour
     public string riderDefPath = "Riders/DefaultRider";
 
     private readonly Dictionary<string, Renderer[]> kit = new(StringComparer.Ordinal);
-    private Transform? frame, riderMass, leftGrip, rightGrip;
-    private CrankModel? crank;
-    private BikeController? coordinator;
     private bool crashed;
 
     public Transform? Hips { get; private set; }
@@ -60,22 +56,16 @@ public sealed partial class RiderRig : Behaviour
     public Limb LeftLeg { get; private set; }
     public Limb RightLeg { get; private set; }
 
-    /// <summary>The rig has been built and knows its bike.</summary>
-    public bool Ready => Hips is not null && frame is not null;
-
-    /// <summary>Where the left hand is aimed this frame (world).</summary>
-    public Vector3 LeftHandGoal { get; private set; }
-
-    public Vector3 RightHandGoal { get; private set; }
-
-    public Vector3 LeftFootGoal { get; private set; }
-
-    public Vector3 RightFootGoal { get; private set; }
+    /// <summary>True once the crash has let the body fall.</summary>
+    public bool IsLoose => crashed;
 
     protected override void Awake()
     {
         if (Hips is null)
             BuildBody();
+        if (SceneObject.GetComponent<FullBodyIK>() is { } ik)
+            MapOnto(ik);
+        PrepareLooseBody();
     }
 
     protected override void Start()
@@ -86,19 +76,22 @@ public sealed partial class RiderRig : Behaviour
             Dress(def);
     }
 
-    /// <summary>Finds the bike parts the rider holds: the frame, the rider mass, the grips and the pedals.</summary>
-    public void Bind(Transform visualFrame, Transform? physicsRider, HandlebarModel? bars, CrankModel? cranks, BikeController? bike)
+    /// <summary>Gives <paramref name="ik"/> this skeleton's bones (its own names differ from the solver's defaults).</summary>
+    public void MapOnto(FullBodyIK ik)
     {
-        frame = visualFrame;
-        riderMass = physicsRider;
-        leftGrip = bars?.LeftGrip;
-        rightGrip = bars?.RightGrip;
-        crank = cranks;
-        coordinator = bike;
-        PrepareLooseBody();
+        if (Hips is null)
+            return;
+        ik.root = Transform;
+        ik.pelvis = Hips;
+        ik.spine = [Spine!];
+        ik.head = Head;
+        (ik.leftUpperArm, ik.leftForearm, ik.leftHand) = (LeftArm.Upper, LeftArm.Mid, LeftArm.End);
+        (ik.rightUpperArm, ik.rightForearm, ik.rightHand) = (RightArm.Upper, RightArm.Mid, RightArm.End);
+        (ik.leftThigh, ik.leftCalf, ik.leftFoot) = (LeftLeg.Upper, LeftLeg.Mid, LeftLeg.End);
+        (ik.rightThigh, ik.rightCalf, ik.rightFoot) = (RightLeg.Upper, RightLeg.Mid, RightLeg.End);
     }
 
-    // The limp body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
+    // The loose body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
     private void PrepareLooseBody()
     {
         if (Hips is null || Hips.SceneObject.GetComponent<Rigidbody>() is not null)
@@ -113,76 +106,6 @@ public sealed partial class RiderRig : Behaviour
         box.size = new Vector3(0.32f, 0.7f, 0.4f);
         box.center = new Vector3(0f, 0.42f, 0f);
         box.enabled = false;
-    }
-
-    /// <summary>Finds what to hold in the bike rig this rider belongs to.</summary>
-    public void BindToRig()
-    {
-        var root = SceneObject.GetComponentInParent<BikeController>();
-        var rigRoot = root?.Transform ?? Transform.Parent;
-        if (rigRoot is null)
-            return;
-        var anchor = rigRoot.FindDeep("FrameAnchor");
-        if (anchor is null)
-            return;
-        var physics = rigRoot.SceneObject.GetComponentInChildren<PhysicsBikeController>();
-        Bind(anchor, physics?.riderJoint?.Transform,
-            rigRoot.SceneObject.GetComponentInChildren<HandlebarModel>(),
-            anchor.SceneObject.GetComponentInChildren<CrankModel>(), root);
-    }
-
-    /// <summary>Places the whole body for this frame; called by the visual bike after it has followed the physics.</summary>
-    public void Place()
-    {
-        if (crashed || Hips is null)
-            return;
-        if (frame is null)
-            BindToRig();
-        if (frame is null)
-            return;
-        float dt = Time.FrameDeltaTime;
-        UpdatePose(dt);
-
-        var rot = frame.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var back = Vector3.Transform(Vector3.UnitX, rot); // the rig's +x points to the bike's rear
-        var side = Vector3.Transform(Vector3.UnitZ, rot);
-        var forward = -back;
-
-        var hips = (riderMass?.Position ?? frame.Position) + up * (0.02f - 0.16f * pose.Crouch) + back * (0.04f + 0.08f * pose.Crouch) + pose.HipsShift(up, back);
-        Hips.SetPositionAndRotation(hips, rot * pose.HipsTwist());
-
-        // Grips and pedals; a trick may take a hand or foot elsewhere.
-        var gripL = leftGrip?.Position ?? hips + forward * 0.5f + up * 0.1f - side * 0.3f;
-        var gripR = rightGrip?.Position ?? hips + forward * 0.5f + up * 0.1f + side * 0.3f;
-        var sole = up * SoleHeight;
-        var pedalL = (crank?.LeftPedal?.Position ?? hips - up * 0.7f) + sole;
-        var pedalR = (crank?.RightPedal?.Position ?? hips - up * 0.7f) + sole;
-
-        // Torso leans toward the bars, lower with a crouch.
-        var barsMid = (gripL + gripR) * 0.5f;
-        var lean = Vector3.Normalize(Vector3.Lerp(up, Vector3.Normalize(barsMid - hips), 0.42f + 0.25f * pose.Crouch) + pose.TorsoShift(back, side));
-        Spine!.Rotation = MathUtil.FromToRotation(up, lean) * rot;
-        var chestUp = Spine.Up;
-        Neck!.Rotation = MathUtil.FromToRotation(up, Vector3.Normalize(up * 1.2f + forward * 0.25f)) * rot * pose.HeadTurn();
-
-        LeftHandGoal = Vector3.Lerp(gripL, pose.LeftHandFree(Spine, side), pose.LeftHandOff);
-        RightHandGoal = Vector3.Lerp(gripR, pose.RightHandFree(Spine, side), pose.RightHandOff);
-        LeftFootGoal = Vector3.Lerp(pedalL, pose.LeftFootFree(Hips, up, back, side), pose.LeftFootOff);
-        RightFootGoal = Vector3.Lerp(pedalR, pose.RightFootFree(Hips, up, back, side), pose.RightFootOff);
-
-        // Elbows out and back, knees forward and a little out.
-        var elbow = back * 0.6f - up * 0.35f;
-        LeftArm.Solve(rot, LeftHandGoal, elbow - side * 0.55f);
-        RightArm.Solve(rot, RightHandGoal, elbow + side * 0.55f);
-        LeftLeg.Solve(rot, LeftFootGoal, forward - side * 0.12f);
-        RightLeg.Solve(rot, RightFootGoal, forward + side * 0.12f);
-        var footRot = crank?.LeftPedal?.Rotation ?? rot;
-        if (pose.LeftFootOff < 0.5f)
-            LeftLeg.End.Rotation = footRot;
-        if (pose.RightFootOff < 0.5f)
-            RightLeg.End.Rotation = crank?.RightPedal?.Rotation ?? rot;
-        _ = chestUp;
     }
 
     /// <summary>On a crash the body goes limp: one loose body thrown with the bike.</summary>
