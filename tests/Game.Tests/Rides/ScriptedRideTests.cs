@@ -15,7 +15,7 @@ public class ScriptedRideTests
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
         Assert.False(ride.Crashed, ride.ToString());
-        Assert.True(ride.Trace.UpsideDownSteps == 0, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps");
+        AssertRodeUpright(ride);
         // Downhill at 10–15 m/s: well under a minute, and not impossibly quick.
         Assert.InRange(ride.RunTime, trackMetres / 20, trackMetres / 7);
         Assert.InRange((double?)ride.Report["bike"]?["distance"] ?? 0, trackMetres, trackMetres * 1.1);
@@ -27,6 +27,7 @@ public class ScriptedRideTests
     public void LeaningBackOnTheFlat_LogsAManualWithItsDistance_AndTheRunStillFinishes()
     {
         var ride = RideScript.Ride("Level_A1", "manual-then-finish.txt");
+        AssertRodeUpright(ride);
 
         var manual = ride.Elements.FirstOrDefault(e => (string?)e["name"] == "Manual");
         Assert.True(manual is not null, ride.ToString());
@@ -60,6 +61,7 @@ public class ScriptedRideTests
     public void LandingWithAnAirTrickHeld_Crashes_AndTheHeadlessRunEndsOneSecondLater()
     {
         var ride = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(ride);
 
         Assert.True(ride.Crashed, ride.ToString());
         Assert.False(ride.RunFinished, ride.ToString());
@@ -75,6 +77,7 @@ public class ScriptedRideTests
     {
         // The same first air as the crash above, the trick pulled at take-off instead of late.
         var ride = RideScript.Ride("Level_A3", "hold-trick-through-the-air.txt", seconds: 12);
+        AssertRodeUpright(ride);
 
         Assert.False(ride.Crashed, ride.ToString());
         Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),
@@ -85,8 +88,11 @@ public class ScriptedRideTests
     public void TheSameScriptTwice_RidesBitForBitTheSame_AndAnotherScriptDoesNot()
     {
         var first = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(first);
         var second = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(second);
         var other = RideScript.Ride("Level_A3", "pedal.txt", seconds: 12);
+        AssertRodeUpright(other);
 
         Assert.True(first.Trace.Steps > 500, $"only {first.Trace.Steps} steps traced");
         Assert.Equal(first.Trace.Steps, second.Trace.Steps);
@@ -125,10 +131,15 @@ public class ScriptedRideTests
         Assert.NotEqual("", reference.EventLines);
         foreach (var (fps, ride) in rides)
         {
+            AssertRodeUpright(ride);
             Assert.True(ride.Crashed && !ride.RunFinished, $"{fps} fps: {ride}");
             // Held seconds, and so the trick's score, come in whole frames; the tricks done do not.
             Assert.Equal(reference.EventLines, ride.EventLines);
             Assert.InRange(ride.Score, reference.Score * 0.8, reference.Score * 1.2);
         }
     }
+
+    /// <summary>A bike cannot ride on its wheels with the frame upside down: a crash that never came.</summary>
+    private static void AssertRodeUpright(RideResult ride) =>
+        Assert.True(ride.Trace.UpsideDownSteps == 0, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps: {ride}");
 }

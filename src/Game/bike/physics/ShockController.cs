@@ -11,6 +11,7 @@ public sealed class ShockController : Behaviour
     public float spring = 350f;
     public float damper = 1000f;
     public ConfigurableJoint? joint;
+    private Rigidbody? body;
     public JointDrive zDrive;
     public float range;
     public float maxSpringValue;
@@ -22,11 +23,14 @@ public sealed class ShockController : Behaviour
     public void Init()
     {
         joint = GetComponent<ConfigurableJoint>();
-        if (joint is null)
+        body = GetComponent<Rigidbody>();
+        if (joint is null || body is null)
             return;
+        // The spring pushes from FixedUpdate: the joint's own drive weighs only the fork against the
+        // frame body, far too light to carry the rider, so it would sit on its stop.
         zDrive = joint.zDrive;
-        zDrive.positionSpring = spring;
-        zDrive.positionDamper = damper;
+        zDrive.positionSpring = 0f;
+        zDrive.positionDamper = 0f;
         joint.zDrive = zDrive;
         maxSpringValue = spring;
         maxDamperValue = damper;
@@ -35,15 +39,18 @@ public sealed class ShockController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (joint is null)
+        if (joint is null || body is null)
             return;
         var connected = joint.connectedBody;
         var other = connected is not null ? connected.Transform.TransformPoint(joint.connectedAnchor) : joint.connectedAnchor;
         posZ = Vector3.Distance(Transform.TransformPoint(joint.anchor), other);
         posPerc = range > 0f ? MathF.Abs(posZ / range) : 0f;
         mod = response.Evaluate(MathF.Min(posPerc, 1f));
-        zDrive.positionSpring = mod * maxSpringValue;
-        zDrive.positionDamper = maxDamperValue * (1f - mod);
-        joint.zDrive = zDrive;
+        var anchor = Transform.TransformPoint(joint.anchor);
+        var slide = Vector3.Normalize(Transform.TransformDirection(Vector3.Cross(joint.axis, joint.secondaryAxis)));
+        float rate = Vector3.Dot(body.GetPointVelocity(anchor) - (connected?.GetPointVelocity(other) ?? Vector3.Zero), slide);
+        float push = mod * maxSpringValue * (joint.targetPosition.Z - Vector3.Dot(anchor - other, slide)) - maxDamperValue * (1f - mod) * rate;
+        body.AddForceAtPosition(slide * push, anchor);
+        connected?.AddForceAtPosition(-slide * push, other);
     }
 }
