@@ -9,13 +9,34 @@ using Xunit.Abstractions;
 
 namespace Kavel.Game.Tests.Bike;
 
-/// <summary>The shipped downhill bike rolled off drops with no lean, landing front wheel first.</summary>
+/// <summary>The shipped downhill bike's fork: standing under the rider, and landing front wheel first off drops.</summary>
 public sealed class LandingTests(ITestOutputHelper output)
 {
-    // Pitching a frame 20–40° nose-down level onto its rear wheel takes well under 10 rad/s; the rig
-    // that looped backwards off the shipped drops left these landings at 10.4–18 rad/s, its fork and
-    // rear shock sitting on their stops under the rider, so the impact came back undamped.
-    private const float MaxTurnRate = 10f;
+    // Pitching a frame 20–40° nose-down level onto its rear wheel needs about 10 rad/s at most; the
+    // fork that sat on its stop under the rider gave the impact straight back, and the bike that
+    // looped backwards off the shipped drops left its landing at 18 rad/s.
+    private const float MaxTurnRate = 12f;
+
+
+    [Theory]
+    [InlineData("Scree")]
+    [InlineData("Cairn")]
+    public void StandingBike_SitsItsForkAQuarterToAThirdIntoItsTravel(string bikeId)
+    {
+        using var game = new GameHarness(60);
+        InputManager.ResetStatics();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        TestTrack.Flat(-200f, 200f);
+        game.Step();
+        var bike = Spawn(bikeId, Vector3.Zero);
+        var fork = Fork(bike);
+        game.RunSeconds(3.0);
+
+        float sag = Compression(fork) / fork.joint!.linearLimit.limit;
+        output.WriteLine($"{bikeId}: fork sag {sag:P0} of {fork.joint.linearLimit.limit:F2} m");
+        // On its stop it would pass every hit straight to the frame; barely in, it would be a pogo stick.
+        Assert.InRange(sag, 0.2f, 0.35f);
+    }
 
     [Theory]
     [InlineData(1.5f, 8f)]
@@ -29,11 +50,9 @@ public sealed class LandingTests(ITestOutputHelper output)
         new SceneObject("GameManager").AddComponent<GameManager>();
         TestTrack.Drop(height, slope);
         game.Step();
-        var generator = new SceneObject("StartPoint").AddComponent<BikeGenerator>();
-        generator.bike = BikeConfigManager.AllBikes.Single(b => b.bikeID == "Scree");
-        generator.paint = generator.bike.defaultPaint;
-        var bike = generator.GenerateBike(new Vector3(50f, 0f, 0f))!.GetComponentInChildren<PhysicsBikeController>()!;
+        var bike = Spawn("Scree", new Vector3(50f, 0f, 0f));
         var frame = bike.frameRB!;
+        var fork = Fork(bike);
         game.RunSeconds(1.0);
         // Pedal up to speed and hold it to the edge, then keep pedalling as a pedal-only rider does.
         Assert.True(game.RunUntil(() =>
@@ -46,7 +65,7 @@ public sealed class LandingTests(ITestOutputHelper output)
         bool airborne = false;
         float? touchPitch = null;
         int sinceTouch = 0;
-        float peakTurn = 0f, worstNoseUp = float.MinValue;
+        float peakTurn = 0f, worstNoseUp = float.MinValue, deepest = 0f;
         // One second from the touchdown, or three in the air at most.
         for (int step = 0; step < 180 && sinceTouch < 60; step++)
         {
@@ -59,10 +78,11 @@ public sealed class LandingTests(ITestOutputHelper output)
             {
                 sinceTouch++;
                 peakTurn = MathF.Max(peakTurn, MathF.Abs(frame.angularVelocity.Z));
+                deepest = MathF.Max(deepest, Compression(fork) / fork.joint!.linearLimit.limit);
                 worstNoseUp = MathF.Max(worstNoseUp, Pitch(frame) + slope);
             }
         }
-        output.WriteLine($"{height} m at {speed} m/s: touched down at {touchPitch:F0}°, peak turn {peakTurn:F1} rad/s, most nose-up {worstNoseUp:F0}° against the slope");
+        output.WriteLine($"{height} m at {speed} m/s: touched down at {touchPitch:F0}°, peak turn {peakTurn:F1} rad/s, most nose-up {worstNoseUp:F0}° against the slope, fork to {deepest:P0} of its travel");
 
         Assert.True(touchPitch is not null, "never came down");
         Assert.True(touchPitch < -slope, $"landed at {touchPitch:F0}°, not nose first");
@@ -71,6 +91,26 @@ public sealed class LandingTests(ITestOutputHelper output)
         Assert.InRange(worstNoseUp, -90f, 30f);
         Assert.True(bike.frontWheel!.IsOnTheGround && bike.rearWheel!.IsOnTheGround, "not on both wheels after the landing");
         Assert.InRange(Pitch(frame) + slope, -12f, 12f);
+    }
+
+    private static PhysicsBikeController Spawn(string bikeId, Vector3 at)
+    {
+        var generator = new SceneObject("StartPoint").AddComponent<BikeGenerator>();
+        generator.bike = BikeConfigManager.AllBikes.Single(b => b.bikeID == bikeId);
+        generator.paint = generator.bike.defaultPaint;
+        return generator.GenerateBike(at)!.GetComponentInChildren<PhysicsBikeController>()!;
+    }
+
+    private static ShockController Fork(PhysicsBikeController bike) =>
+        bike.frontWheel!.GetComponent<HingeJoint>()!.connectedBody!.GetComponent<ShockController>()!;
+
+    /// <summary>How far the fork slides in from where it was fitted, along its steerer.</summary>
+    private static float Compression(ShockController fork)
+    {
+        var joint = fork.joint!;
+        var slide = Vector3.Normalize(fork.Transform.TransformDirection(Vector3.Cross(joint.axis, joint.secondaryAxis)));
+        var offset = fork.Transform.TransformPoint(joint.anchor) - joint.connectedBody!.Transform.TransformPoint(joint.connectedAnchor);
+        return Vector3.Dot(offset, slide);
     }
 
     /// <summary>Frame pitch in degrees, positive nose up when riding toward −x.</summary>

@@ -12,6 +12,7 @@ public sealed class ShockController : Behaviour
     public float damper = 1000f;
     public ConfigurableJoint? joint;
     private Rigidbody? body;
+    private float unsprungMass;
     public JointDrive zDrive;
     public float range;
     public float maxSpringValue;
@@ -49,8 +50,24 @@ public sealed class ShockController : Behaviour
         var anchor = Transform.TransformPoint(joint.anchor);
         var slide = Vector3.Normalize(Transform.TransformDirection(Vector3.Cross(joint.axis, joint.secondaryAxis)));
         float rate = Vector3.Dot(body.GetPointVelocity(anchor) - (connected?.GetPointVelocity(other) ?? Vector3.Zero), slide);
-        float push = mod * maxSpringValue * (joint.targetPosition.Z - Vector3.Dot(anchor - other, slide)) - maxDamperValue * (1f - mod) * rate;
+        if (unsprungMass <= 0f)
+            unsprungMass = UnsprungMass();
+        // Damped over the step as a whole, so a stiff damper on the light fork and wheel cannot overshoot.
+        float damping = maxDamperValue * (1f - mod);
+        damping /= 1f + Time.FixedDeltaTime * damping / unsprungMass;
+        float push = mod * maxSpringValue * (joint.targetPosition.Z - Vector3.Dot(anchor - other, slide)) - damping * rate;
         body.AddForceAtPosition(slide * push, anchor);
         connected?.AddForceAtPosition(-slide * push, other);
+    }
+
+    /// <summary>The fork and whatever hangs on it (the front wheel): the mass the spring moves against the frame.</summary>
+    private float UnsprungMass()
+    {
+        float mass = body!.mass;
+        if (Transform.Parent is { } rig)
+            foreach (var hinge in rig.SceneObject.GetComponentsInChildren<HingeJoint>())
+                if (hinge.connectedBody == body && hinge.GetComponent<Rigidbody>() is { } hung)
+                    mass += hung.mass;
+        return MathF.Max(mass, 0.1f);
     }
 }

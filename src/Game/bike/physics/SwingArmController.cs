@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
 
@@ -11,7 +10,6 @@ public sealed class SwingArmController : Behaviour
     public float spring = 9000f;
     public float damper = 50f;
     public HingeJoint? armJoint;
-    private Rigidbody? arm;
     public JointSpring armSpring;
     public float swingArmRange;
     public float maxSpringValue;
@@ -23,8 +21,7 @@ public sealed class SwingArmController : Behaviour
     public void Init()
     {
         armJoint = GetComponent<HingeJoint>();
-        arm = GetComponent<Rigidbody>();
-        if (armJoint is null || arm is null)
+        if (armJoint is null)
             return;
         var limits = armJoint.limits;
         swingArmRange = MathF.Abs(limits.max - limits.min);
@@ -32,13 +29,12 @@ public sealed class SwingArmController : Behaviour
         maxSpringValue = spring;
         maxDamperValue = damper;
         armJoint.spring = armSpring;
-        // Pushed from FixedUpdate instead: the hinge's own spring weighs only the arm against the frame body.
-        armJoint.useSpring = false;
+        armJoint.useSpring = true;
     }
 
     protected override void FixedUpdate()
     {
-        if (armJoint is null || arm is null)
+        if (armJoint is null)
             return;
         var limits = armJoint.limits;
         angle = armJoint.angle;
@@ -47,10 +43,5 @@ public sealed class SwingArmController : Behaviour
         armSpring.spring = mod * maxSpringValue;
         armSpring.damper = (1f - mod) * maxDamperValue;
         armJoint.spring = armSpring;
-        const float toRad = MathF.PI / 180f;
-        var hinge = Vector3.Normalize(Transform.TransformDirection(armJoint.axis));
-        float torque = armSpring.spring * (armSpring.targetPosition - angle) * toRad - armSpring.damper * armJoint.velocity * toRad;
-        arm.AddTorque(hinge * torque);
-        armJoint.connectedBody?.AddTorque(-hinge * torque);
     }
 }
