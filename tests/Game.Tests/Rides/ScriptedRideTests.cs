@@ -8,6 +8,7 @@ public class ScriptedRideTests
     [Theory]
     [InlineData("Level_A1", 500)]
     [InlineData("Level_A3", 400)]
+    [InlineData("Level_B1", 540)]
     public void PedallingAlone_CarriesTheBikeDownADownhillLevelToTheFinish(string level, double trackMetres)
     {
         var ride = RideScript.Ride(level, "pedal.txt");
