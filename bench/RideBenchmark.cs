@@ -120,12 +120,32 @@ public static class RideBenchmark
             Console.WriteLine($"{level} ride at 1280x720 (quality {QualitySettings.Names[QualitySettings.Level]}), {times.Count} frames after warm-up:");
             Console.WriteLine($"  median {median:0.00} ms ({1000 / median:0} fps)  p95 {p95:0.00} ms  " +
                 $"{drawCalls / times.Count} draw calls  {bytes / (double)times.Count:0} B allocated a frame");
+            Console.WriteLine($"  paused (no physics steps: drawing, UI and the frame's behaviours): {PausedBytes(rt, Math.Min(frames, 120)):0} B allocated a frame");
         }
         return 0;
     }
 
+    /// <summary>Bytes allocated a frame over <paramref name="frames"/> frames with time stopped, after a few to settle.</summary>
+    private static double PausedBytes(Runtime rt, int frames)
+    {
+        TimeController.ManualPause = true;
+        try
+        {
+            for (int i = 0; i < 5; i++)
+                rt.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+                rt.RunFrame();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(1, frames);
+        }
+        finally
+        {
+            TimeController.ManualPause = false;
+        }
+    }
+
     /// <summary>A runtime on a temporary data folder with the reference level started the way <c>--level</c> starts it.</summary>
-    private sealed class Session : IDisposable
+    internal sealed class Session : IDisposable
     {
         private readonly string dir;
 

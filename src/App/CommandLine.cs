@@ -15,7 +15,7 @@ public static class CommandLine
         new("--scene", "NAME", "start in scene NAME (content/Scenes/NAME.scene.json)", (o, v) => o.Scene = Name(v, "--scene")),
         new("--level", "NAME", "start a level by its scene name, as level selection does", (o, v) => o.Level = Name(v, "--level")),
         new("--seconds", "S", "exit after S seconds of unscaled time", (o, v) => o.Seconds = PositiveDouble(v, "--seconds")),
-        new("--fps", "N", "headless frames per second (default 60)", (o, v) => { o.Fps = PositiveDouble(v, "--fps"); o.FpsGiven = true; }),
+        new("--fps", "N", "frames per second of game time: headless (default 60), or with a window each frame steps 1/N s whatever the wall clock, for repeatable captures", (o, v) => { o.Fps = PositiveDouble(v, "--fps"); o.FpsGiven = true; }),
         new("--frames", "N", "exit after N frames", (o, v) => o.Frames = PositiveLong(v, "--frames")),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE on exit (window only)", (o, v) => o.Screenshot = PathValue(v, "--screenshot")),
         new("--input", "FILE", "ride with the input script FILE instead of the devices", (o, v) => o.Input = PathValue(v, "--input")),
@@ -61,8 +61,6 @@ public static class CommandLine
         }
         if (options.Scene is not null && options.Level is not null)
             throw new CommandLineException("--scene and --level cannot be used together");
-        if (options.FpsGiven && !options.Headless)
-            throw new CommandLineException("--fps sets the headless frame rate; add --headless");
         if (options.Screenshot is not null && options.Headless)
             throw new CommandLineException("--screenshot needs a window; drop --headless");
         if (options.Input is not null && options.Record is not null)

@@ -62,6 +62,7 @@ public sealed class GameApp(AppOptions options)
             FullScreen = options.Fullscreen,
             ScreenshotPath = options.Frames is null ? null : options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
+            FixedFrameTime = options.FpsGiven ? 1.0 / options.Fps : null,
         }, [new RaylibInputDevice(), new RaylibAudioDevice()]);
     }
 

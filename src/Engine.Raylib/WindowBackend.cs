@@ -97,7 +97,7 @@ public sealed class WindowBackend : IBackend
         double now = clock.Elapsed.TotalSeconds;
         double dt = now - lastTime;
         lastTime = now;
-        return Math.Clamp(dt, 0, 0.25);
+        return options.FixedFrameTime ?? Math.Clamp(dt, 0, 0.25);
     }
 
     public void Present(Runtime runtime)

@@ -15,6 +15,9 @@ public sealed class WindowOptions
     /// <summary>Four-sample anti-aliasing of the window's own buffer.</summary>
     public bool Msaa { get; set; } = true;
 
+    /// <summary>When set, every frame advances by this many seconds whatever the wall clock took, so a scripted ride looks the same on a slow machine.</summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Writes a PNG of the window here once <see cref="ScreenshotFrame"/> has been drawn.</summary>
     public string? ScreenshotPath { get; set; }
 

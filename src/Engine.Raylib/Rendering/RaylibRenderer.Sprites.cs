@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kavel.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -10,18 +9,6 @@ namespace Kavel.Engine.Raylib.Rendering;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    private sealed class TextMeshCache
-    {
-        public int Version = -1;
-        public char[] Buffer = new char[32];
-        public int Length;
-        public readonly List<TextStyleRun> Runs = new();
-
-        public ReadOnlySpan<char> Plain => Buffer.AsSpan(0, Length);
-    }
-
-    private readonly ConditionalWeakTable<TextMesh, TextMeshCache> textCaches = new();
-
     private void DrawParticles(Camera camera, PostProcessLayer? layer)
     {
         var systems = RenderRegistry.ParticleSystems;
@@ -98,14 +85,8 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var tm = list[i];
-            if (tm.Text.Length == 0 || !camera.DrawsLayer(tm.SceneObject.Layer))
+            if (tm.PlainSpan.Length == 0 || !camera.DrawsLayer(tm.SceneObject.Layer))
                 continue;
-            var cache = textCaches.GetValue(tm, static _ => new TextMeshCache());
-            if (cache.Version != tm.Version)
-            {
-                cache.Length = RichText.ParseInto(tm.Text, ref cache.Buffer, cache.Runs);
-                cache.Version = tm.Version;
-            }
             Matrix4x4 world;
             if (tm.FaceCamera)
             {
@@ -120,17 +101,18 @@ internal sealed unsafe partial class RaylibRenderer
                 world = tm.Transform.LocalToWorld;
             }
             float fog = FogAmount(fogParams, Vector3.Distance(tm.Transform.Position, camPos)) * fogColor.W;
-            DrawText3D(tm, cache, world, fog, fogColor);
+            DrawText3D(tm, world, fog, fogColor);
         }
         RL.EndShaderMode();
     }
 
-    private void DrawText3D(TextMesh tm, TextMeshCache cache, in Matrix4x4 world, float fog, Vector4 fogColor)
+    private void DrawText3D(TextMesh tm, in Matrix4x4 world, float fog, Vector4 fogColor)
     {
-        var plain = cache.Plain;
+        var plain = tm.PlainSpan;
+        var runs = tm.Runs;
         float lineHeight = tm.LineHeight;
         // Measure lines (in metres) for anchoring and alignment.
-        MeasureBlock(cache, lineHeight, out int lines, out float widest);
+        MeasureBlock(plain, runs, lineHeight, out int lines, out float widest);
         float blockW = widest;
         float blockH = lines * lineHeight;
         int h = TextLayout.Horizontal(tm.Anchor), v = TextLayout.Vertical(tm.Anchor);
@@ -145,11 +127,11 @@ internal sealed unsafe partial class RaylibRenderer
         {
             int end = plain[start..].IndexOf('\n');
             end = end < 0 ? plain.Length : start + end;
-            float lw = MeasureLine(cache, start, end, lineHeight);
+            float lw = MeasureLine(plain, runs, start, end, lineHeight);
             float penX = originX + (align == 0 ? 0 : align == 1 ? (blockW - lw) * 0.5f : blockW - lw);
             for (int k = start; k < end; k++)
             {
-                var run = RunAt(cache.Runs, k);
+                var run = RunAt(runs, k);
                 var font = fonts.Get(run.Bold, run.Italic);
                 float size = lineHeight * (run.Size > 0 ? run.Size / 10f : 1f);
                 float scale = size / font.BaseSize;
@@ -188,22 +170,21 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
-    private float MeasureLine(TextMeshCache cache, int start, int end, float lineHeight)
+    private float MeasureLine(ReadOnlySpan<char> plain, IReadOnlyList<TextStyleRun> runs, int start, int end, float lineHeight)
     {
         float w = 0;
         for (int k = start; k < end; k++)
         {
-            var run = RunAt(cache.Runs, k);
+            var run = RunAt(runs, k);
             var font = fonts.Get(run.Bold, run.Italic);
             float size = lineHeight * (run.Size > 0 ? run.Size / 10f : 1f);
-            w += FontSet.Advance(font, cache.Plain[k]) * size / font.BaseSize;
+            w += FontSet.Advance(font, plain[k]) * size / font.BaseSize;
         }
         return w;
     }
 
-    private void MeasureBlock(TextMeshCache cache, float lineHeight, out int lines, out float widest)
+    private void MeasureBlock(ReadOnlySpan<char> plain, IReadOnlyList<TextStyleRun> runs, float lineHeight, out int lines, out float widest)
     {
-        var plain = cache.Plain;
         int start = 0;
         lines = 0;
         widest = 0;
@@ -211,7 +192,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             int end = plain[start..].IndexOf('\n');
             end = end < 0 ? plain.Length : start + end;
-            widest = MathF.Max(widest, MeasureLine(cache, start, end, lineHeight));
+            widest = MathF.Max(widest, MeasureLine(plain, runs, start, end, lineHeight));
             lines++;
             if (end >= plain.Length)
                 break;
@@ -219,7 +200,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private static TextStyleRun RunAt(List<TextStyleRun> runs, int index)
+    private static TextStyleRun RunAt(IReadOnlyList<TextStyleRun> runs, int index)
     {
         for (int i = 0; i < runs.Count; i++)
             if (index >= runs[i].Start && index < runs[i].Start + runs[i].Length)

@@ -231,15 +231,35 @@ public sealed class Runtime : IDisposable
     {
         if (Current != this)
             return;
-        Routines.StopAll();
-        Scenes.Clear(Lifecycle);
-        Lifecycle.Clear();
+        // A fault while tearing down still ends this runtime and frees the rest, so the next one can start.
+        var faults = new List<Exception>();
+        void Attempt(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                faults.Add(e);
+            }
+        }
+        Attempt(Routines.StopAll);
+        Attempt(() => Scenes.Clear(Lifecycle));
+        Attempt(Lifecycle.Clear);
         foreach (var s in systems)
-            (s as IDisposable)?.Dispose();
+        {
+            if (s is IDisposable d)
+                Attempt(d.Dispose);
+        }
         systems.Clear();
-        Backend.Dispose();
+        Attempt(Backend.Dispose);
         Current = null;
         Disposed?.Invoke();
+        if (faults.Count == 1)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(faults[0]);
+        if (faults.Count > 1)
+            throw new AggregateException("Runtime teardown failed", faults);
     }
 
     /// <summary>Raised after a runtime is disposed (engine statics drop their references here).</summary>

@@ -48,6 +48,13 @@ public static class Physics
     /// <summary>Whether ray casts hit trigger volumes (default true).</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Whether collision notifications hand every receiver the same <see cref="Collision"/> object,
+    /// refilled for each notification (default true), so collisions allocate nothing. A receiver
+    /// that keeps a report past its callback copies what it needs, or sets this to false.
+    /// </summary>
+    public static bool reuseCollisionCallbacks { get; set; } = true;
+
     /// <summary>Layers whose colliders always act as trigger volumes (default: "GameplayTriggers").</summary>
     public static int SensorLayerMask { get; set; } = 1 << Layers.GameplayTriggers;
 
@@ -117,11 +124,12 @@ public static class Physics
         return w.RaycastAll(origin, direction, results, maxDistance, layerMask, queriesHitTriggers);
     }
 
-    /// <summary>Back to defaults: gravity (0, −9.81, 0), the standard layer matrix, triggers hit by queries.</summary>
+    /// <summary>Back to defaults: gravity (0, −9.81, 0), the standard layer matrix, triggers hit by queries, reused collision reports.</summary>
     public static void Reset()
     {
         gravityValue = defaultGravity;
         queriesHitTriggers = true;
+        reuseCollisionCallbacks = true;
         SensorLayerMask = 1 << Layers.GameplayTriggers;
         Array.Clear(ignore);
         // Zones only need to meet moving things; sparing them the terrain and each other saves work.

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receivers = new();
     private readonly List<Arbiter> pairArbiters = new();
     private readonly List<ContactPoint> pairContacts = new();
+    private Collision? reusedCollision;
 
     private readonly HashSet<Arbiter> begunThisStep = new();
     private readonly HashSet<Arbiter> endedThisStep = new();
@@ -337,7 +338,19 @@ public sealed partial class PhysicsWorld
     {
         var selfVel = self.Body?.PreStepVelocity ?? Vector3.Zero;
         var otherVel = other.Body?.PreStepVelocity ?? Vector3.Zero;
-        var collision = new Collision(other, self, otherVel - selfVel);
+        bool reuse = Physics.reuseCollisionCallbacks;
+        Collision collision;
+        if (reuse && reusedCollision is not null)
+        {
+            collision = reusedCollision;
+            collision.Refill(other, self, otherVel - selfVel);
+        }
+        else
+        {
+            collision = new Collision(other, self, otherVel - selfVel);
+            if (reuse)
+                reusedCollision = collision;
+        }
         // An earlier callback may have removed the contact (a collider disabled): read only live arbiters.
         if (begun is null || !world.GetArbiter(key1, key2, out var live) || live != begun)
             return collision;
@@ -379,7 +392,7 @@ public sealed partial class PhysicsWorld
             }
         }
         pairArbiters.Clear();
-        collision.SetContacts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairContacts), total);
+        collision.SetContacts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairContacts), total, reuse);
         return collision;
     }
 

@@ -12,9 +12,65 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> rayCandidates = new();
     private int queryMask;
     private bool queryTriggers;
+    private JVector rayOrigin;
+    private JVector rayDirection;
+    private float rayReach;
+    private TriangleShape? triangleHit;
+    private JVector triangleNormal;
+    private float triangleLambda;
 
-    private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && ColliderOf(s.ShapeId) is { } c && Accepts(c);
+    // Mesh triangles are tested here rather than by the tree: its own test leaves out the edges, so
+    // a ray exactly on the seam between two triangles fell through both.
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || ColliderOf(s.ShapeId) is not { } c || !Accepts(c))
+            return false;
+        if (s is not TriangleShape t)
+            return true;
+        if (RayTriangle(t, rayOrigin, rayDirection, out var n, out float lambda) && lambda <= rayReach
+            && (triangleHit is null || lambda < triangleLambda))
+        {
+            triangleHit = t;
+            triangleNormal = n;
+            triangleLambda = lambda;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A ray against one mesh triangle, edges and corners included; like the tree's test it sees
+    /// only the triangle's front face.
+    /// </summary>
+    private static bool RayTriangle(TriangleShape t, JVector origin, JVector dir, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        t.GetWorldVertices(out var a, out var b, out var c);
+        var ab = b - a;
+        var ac = c - a;
+        var n = ab % ac;
+        float facing = JVector.Dot(dir, n);
+        // Parallel, or seen from behind.
+        if (facing >= -1e-12f * n.Length())
+            return false;
+        var p = dir % ac;
+        float det = JVector.Dot(ab, p);
+        float inv = 1f / det;
+        var ao = origin - a;
+        float u = JVector.Dot(ao, p) * inv;
+        const float slack = 1e-6f;
+        if (u < -slack || u > 1f + slack)
+            return false;
+        var q = ao % ab;
+        float v = JVector.Dot(dir, q) * inv;
+        if (v < -slack || u + v > 1f + slack)
+            return false;
+        lambda = JVector.Dot(ac, q) * inv;
+        if (lambda < 0f)
+            return false;
+        normal = JVector.Normalize(n);
+        return true;
+    }
 
     private static bool RayPost(DynamicTree.RayCastResult result) => true;
 
@@ -32,6 +88,10 @@ public sealed partial class PhysicsWorld
         RefreshHierarchy();
         queryMask = layerMask;
         queryTriggers = hitTriggers;
+        rayOrigin = origin;
+        rayDirection = dir;
+        rayReach = maxDistance;
+        triangleHit = null;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -40,6 +100,14 @@ public sealed partial class PhysicsWorld
             found = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda);
         else
             found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (triangleHit is { } t && (!found || triangleLambda < lambda))
+        {
+            found = true;
+            proxy = t;
+            normal = triangleNormal;
+            lambda = triangleLambda;
+        }
+        triangleHit = null;
         if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape.ShapeId) is not { } c || lambda > maxDistance)
             return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, c);
@@ -64,7 +132,10 @@ public sealed partial class PhysicsWorld
         {
             if (rayCandidates[i] is not RigidBodyShape s || ColliderOf(s.ShapeId) is not { } c || !Accepts(c))
                 continue;
-            if (!s.RayCast(o, dir, out var normal, out var lambda) || lambda > maxDistance)
+            JVector normal;
+            float lambda;
+            bool struck = s is TriangleShape t ? RayTriangle(t, o, dir, out normal, out lambda) : s.RayCast(o, dir, out normal, out lambda);
+            if (!struck || lambda > maxDistance)
                 continue;
             int existing = -1;
             for (int k = 0; k < results.Count; k++)

@@ -233,6 +233,31 @@ public sealed partial class PhysicsWorld
         rb.PreStepVelocity = v;
     }
 
+    private static bool Finite(RigidBody j)
+    {
+        var p = j.Position;
+        var v = j.Velocity;
+        var w = j.AngularVelocity;
+        var q = j.Orientation;
+        return float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z + w.X + w.Y + w.Z + q.X + q.Y + q.Z + q.W);
+    }
+
+    /// <summary>
+    /// The solver gave a body a non-finite pose or velocity (a degenerate contact or joint): the body
+    /// goes back to its last pose at rest rather than carry NaN into every body it touches.
+    /// </summary>
+    private static void Recover(Rigidbody rb, RigidBody j)
+    {
+        // Once a body: a fault that repeats every step must not flood the log.
+        if (!rb.ReportedNonFinite)
+            Log.Error($"PhysicsWorld :: '{rb.Name}' left the step with a non-finite pose; put back at rest on its last pose");
+        rb.ReportedNonFinite = true;
+        j.Orientation = rb.CurrRotation;
+        j.Position = rb.CurrPosition + Vector3.Transform(rb.centerOfMass, rb.CurrRotation);
+        j.Velocity = Vector3.Zero;
+        j.AngularVelocity = Vector3.Zero;
+    }
+
     /// <summary>Game code moved the transform since the last write: the body jumps there.</summary>
     private static void ReadBackTransform(Rigidbody rb, RigidBody j)
     {
@@ -252,6 +277,8 @@ public sealed partial class PhysicsWorld
     private void FinishBody(Rigidbody rb)
     {
         var j = rb.J!;
+        if (!Finite(j))
+            Recover(rb, j);
         if (rb.isKinematic)
         {
             if (rb.HasMoveRotation)

@@ -47,6 +47,7 @@ public sealed partial class Rigidbody : Component
     internal int Depth;
     // A pose game code gave the transform since the last step, kept through interpolated drawing until the step reads it.
     internal bool HeldMove;
+    internal bool ReportedNonFinite;
     internal Vector3 HeldPosition;
     internal Quaternion HeldRotation;
 

@@ -148,11 +148,28 @@ internal static class SmoothMeshContacts
             float len = n.Length();
             normal = len > 1e-6f ? n / len : face * side;
         }
+        normal = Clean(normal);
         float height = Vector3.Dot(d, normal);
         penetration = radius - height;
         onSphere = centre - normal * radius;
         onTriangle = centre - normal * height;
         return true;
+    }
+
+    /// <summary>
+    /// The normal with vanishing components set to zero: components of 1e-14 and below reach the
+    /// solver's products as denormals, and a contact made of them once turned a whole ride to NaN.
+    /// </summary>
+    private static Vector3 Clean(Vector3 n)
+    {
+        const float tiny = 1e-6f;
+        if (MathF.Abs(n.X) < tiny)
+            n.X = 0f;
+        if (MathF.Abs(n.Y) < tiny)
+            n.Y = 0f;
+        if (MathF.Abs(n.Z) < tiny)
+            n.Z = 0f;
+        return Vector3.Normalize(n);
     }
 
     /// <summary>

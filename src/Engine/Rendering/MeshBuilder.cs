@@ -101,15 +101,8 @@ public sealed partial class MeshBuilder
                 float pz = (z / (float)cellsZ - 0.5f) * depth;
                 b.AddVertex(new Vector3(px, 0, pz), Vector3.UnitY, new Vector2(px + width * 0.5f, pz + depth * 0.5f));
             }
-        int row = cellsX + 1;
-        for (int z = 0; z < cellsZ; z++)
-            for (int x = 0; x < cellsX; x++)
-            {
-                int i = z * row + x;
-                // Seen from above (+y, looking down with +z up the screen): i, i+row, i+row+1 is clockwise.
-                b.AddTriangle(i, i + row, i + row + 1);
-                b.AddTriangle(i, i + row + 1, i + 1);
-            }
+        // Seen from above (+y, looking down with +z up the screen) columns run left to right.
+        AddGridTriangles(b, 0, cellsX, cellsZ, leftToRight: true);
         return b.ToMesh("Plane");
     }
 
@@ -138,19 +131,28 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>
-    /// Triangles for a grid of (segments + 1) × (rows + 1) vertices laid out ring by ring, rings
-    /// running from +y downwards and each ring turning from +x towards +z.
+    /// Triangles for a grid of (segments + 1) × (rows + 1) vertices laid out row by row, clockwise
+    /// seen from the front: by default rows run from +y downwards and each turns from +x towards
+    /// +z, which seen from outside runs right to left; <paramref name="leftToRight"/> is for grids
+    /// whose rows run left to right seen from the front.
     /// </summary>
-    private static void AddGridTriangles(MeshBuilder b, int start, int segments, int rows)
+    private static void AddGridTriangles(MeshBuilder b, int start, int segments, int rows, bool leftToRight = false)
     {
         int row = segments + 1;
         for (int r = 0; r < rows; r++)
             for (int s = 0; s < segments; s++)
             {
                 int i = start + r * row + s;
-                // Seen from outside, turning +x→+z runs right to left (left-handed), so this order is clockwise.
-                b.AddTriangle(i, i + 1, i + row + 1);
-                b.AddTriangle(i, i + row + 1, i + row);
+                if (leftToRight)
+                {
+                    b.AddTriangle(i, i + row, i + row + 1);
+                    b.AddTriangle(i, i + row + 1, i + 1);
+                }
+                else
+                {
+                    b.AddTriangle(i, i + 1, i + row + 1);
+                    b.AddTriangle(i, i + row + 1, i + row);
+                }
             }
     }
 
@@ -254,14 +256,7 @@ public sealed partial class MeshBuilder
                 b.AddVertex(radial * majorRadius + n * minorRadius, n, new Vector2(u, v));
             }
         }
-        int row = sides + 1;
-        for (int i = 0; i < segments; i++)
-            for (int j = 0; j < sides; j++)
-            {
-                int k = i * row + j;
-                b.AddTriangle(k, k + row, k + row + 1);
-                b.AddTriangle(k, k + row + 1, k + 1);
-            }
+        AddGridTriangles(b, 0, sides, segments, leftToRight: true);
         var mesh = b.ToMesh("Torus");
         FixWinding(mesh);
         return mesh;

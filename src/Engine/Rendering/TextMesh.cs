@@ -4,20 +4,24 @@ namespace Kavel.Engine.Rendering;
 /// <remarks>Characters are <see cref="CharacterSize"/> × <see cref="FontSize"/> / 10 metres tall; rich-text tags are honoured.</remarks>
 public sealed class TextMesh : Behaviour
 {
-    private string text = "";
+    private readonly RichTextBuffer content = new();
 
+    /// <summary>The text with its tags.</summary>
+    /// <remarks>Reading it after <see cref="SetText"/> makes a string once; setting the same text again does nothing.</remarks>
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (value == text)
-                return;
-            text = value;
-            Version++;
-        }
+        get => content.Text;
+        set => content.Set(value ?? "", value ?? "");
     }
+
+    /// <summary>Sets the text from characters without making a string: for text that changes every frame.</summary>
+    public void SetText(ReadOnlySpan<char> value) => content.Set(value, null);
+
+    /// <summary>The text without tags.</summary>
+    public ReadOnlySpan<char> PlainSpan => content.Plain(true);
+
+    /// <summary>Style runs over <see cref="PlainSpan"/>.</summary>
+    public IReadOnlyList<TextStyleRun> Runs => content.Runs(true);
 
     /// <summary>Metres per font-size unit ÷ 10.</summary>
     public float CharacterSize { get; set; } = 1f;
@@ -39,7 +43,7 @@ public sealed class TextMesh : Behaviour
     public float LineHeight => CharacterSize * FontSize * 0.1f;
 
     /// <summary>Increases whenever the text changes (layout caches key on it).</summary>
-    public int Version { get; private set; }
+    public int Version => content.Version(true);
 
     protected override void OnEnable() => RenderRegistry.Add(RenderRegistry.TextMeshes, this);
 

@@ -126,17 +126,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         float y = below >= 0 ? below : own.YMax / k + 4f;
         panel.RectTransform.Place(Vector2.Zero, new Vector2(own.X / k, y), new Vector2(width, height));
 
-        var view = UiFactory.CreateRect(panel.Transform, "Viewport", Vector2.Zero);
-        view.Stretch(pad);
-        view.SceneObject.AddComponent<RectMask2D>();
-        var contentRect = UiFactory.CreateRect(view.Transform, "Content", new Vector2(0, options.Count * rowH));
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        var scroll = panel.SceneObject.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.viewport = view;
+        var scroll = UiFactory.AddScrollArea(panel.RectTransform, pad, new Vector2(0, options.Count * rowH), stretchWidth: true);
         scroll.horizontal = false;
+        var contentRect = scroll.content!;
 
         Button? chosen = null, previous = null;
         for (int i = 0; i < options.Count; i++)

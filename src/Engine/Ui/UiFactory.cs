@@ -204,15 +204,22 @@ public static class UiFactory
     }
 
     /// <summary>A scroll view: a clipped viewport over a content rectangle of <paramref name="contentSize"/> anchored at its top.</summary>
-    public static ScrollRect ScrollView(Transform parent, string name, Vector2 size, Vector2 contentSize)
+    public static ScrollRect ScrollView(Transform parent, string name, Vector2 size, Vector2 contentSize) =>
+        AddScrollArea(Panel(parent, name, size).RectTransform, 8f, contentSize, stretchWidth: false);
+
+    /// <summary>
+    /// Gives <paramref name="panel"/> a viewport inset by <paramref name="pad"/> that clips a content
+    /// rectangle of <paramref name="contentSize"/> anchored at its top, and the scroll rect over them.
+    /// </summary>
+    /// <remarks>With <paramref name="stretchWidth"/> the content spans the viewport's width (its x size is added to it).</remarks>
+    internal static ScrollRect AddScrollArea(RectTransform panel, float pad, Vector2 contentSize, bool stretchWidth)
     {
-        var panel = Panel(parent, name, size);
         var view = CreateRect(panel.Transform, "Viewport", Vector2.Zero);
-        view.Stretch(8f);
+        view.Stretch(pad);
         view.SceneObject.AddComponent<RectMask2D>();
         var content = CreateRect(view.Transform, "Content", contentSize);
-        content.anchorMin = new Vector2(0.5f, 1f);
-        content.anchorMax = new Vector2(0.5f, 1f);
+        content.anchorMin = new Vector2(stretchWidth ? 0f : 0.5f, 1f);
+        content.anchorMax = new Vector2(stretchWidth ? 1f : 0.5f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
         var scroll = panel.SceneObject.AddComponent<ScrollRect>();
         scroll.viewport = view;

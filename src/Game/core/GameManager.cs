@@ -14,7 +14,7 @@ namespace Kavel.Game.Core;
 /// crashed (<see cref="CrashPaused"/>, time runs down to a stop) or finished (<see cref="RunFinished"/>).
 /// The restart counters are static: they count restarts of one level across reloads.
 /// </remarks>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SingleInstanceBehaviour<GameManager>
 {
     public const string BlankLevelPath = "Level_Blank";
     public const string FakieUnlockedKey = "FakieUnlocked";
@@ -31,13 +31,7 @@ public sealed class GameManager : Behaviour
     private LevelDef? levelDef;
     private DebugReadout? debugReadout;
 
-    static GameManager() => Runtime.Disposed += () =>
-    {
-        Instance = null;
-        Last = null;
-    };
-
-    public static GameManager? Instance { get; private set; }
+    static GameManager() => Runtime.Disposed += () => Last = null;
 
     /// <summary>The most recent run's manager, kept after its scene is gone (run report).</summary>
     internal static GameManager? Last { get; private set; }
@@ -105,20 +99,12 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
         Last = this;
         RunReportFields.Register();
     }
 
     protected override void Start()
     {
-        if (Instance != this)
-            return;
         if (showDebugReadout && debugReadout is null && GlobalSettings.DebugLog)
             debugReadout = SceneObject.AddComponent<DebugReadout>();
 
@@ -133,12 +119,6 @@ public sealed class GameManager : Behaviour
             boards.InitLeaderboards(LevelDef.sceneName);
 
         RunLinks.Hud?.UpdateTimer(0f);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     private IEnumerator WaitForStart()

@@ -7,7 +7,7 @@ namespace Kavel.Game.Core;
 /// The master mixer's low-pass cut-off follows the scale, so the world sounds slowed too.
 /// <see cref="_currentTimeScale"/> is static and outlives scene loads; a restart resets it.
 /// </remarks>
-public sealed class TimeController : Behaviour
+public sealed class TimeController : SingleInstanceBehaviour<TimeController>
 {
     public const float MinSlowMoSpeed = 0.1f;
     public const float MaxSlowMoSpeed = 0.9f;
@@ -25,10 +25,7 @@ public sealed class TimeController : Behaviour
     {
         _currentTimeScale = 1f;
         ManualPause = false;
-        Instance = null;
     };
-
-    public static TimeController? Instance { get; private set; }
 
     public static float _currentTimeScale { get; private set; } = 1f;
 
@@ -52,20 +49,8 @@ public sealed class TimeController : Behaviour
         _currentTimeScale = 1f;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
-
     protected override void Update()
     {
-        if (Instance != this)
-            return;
         var gm = GameManager.Instance;
         if ((gm is not null && gm.GamePaused) || ManualPause)
         {
@@ -95,9 +80,6 @@ public sealed class TimeController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance != this)
-            return;
-        Instance = null;
         Time.TimeScale = 1f;
         SetCutoff(FullCutoff);
     }

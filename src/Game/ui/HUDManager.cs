@@ -337,7 +337,7 @@ public sealed class HUDManager : Behaviour, IHudManager
             float h = bike.GetHeight() - start;
             if (h < 0f)
                 break;
-            var into = Scratch(32);
+            var into = Scratch(48); // room for any float in F1
             h.TryFormat(into, out int n, "F1", CultureInfo.InvariantCulture);
             into[n++] = 'm';
             airReadoutText!.SetText(into[..n]);

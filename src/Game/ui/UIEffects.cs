@@ -53,27 +53,19 @@ public sealed class UIEffects : Behaviour
     }
 
     /// <summary>Flashes <paramref name="element"/> towards the colour and back, <paramref name="repeats"/> times of 2 × <paramref name="length"/> seconds; a flash already running restarts its count.</summary>
-    public void FlashElement(Image element, float r, float g, float b, float a, int repeats, float length, LerpType type)
-    {
-        if (imageFlashes.ContainsKey(element))
-        {
-            imageFlashes[element] = 0;
-            return;
-        }
-        imageFlashes[element] = 0;
-        StartRoutine(Flash(element, imageFlashes, new Color(r, g, b, a), repeats, length, type));
-    }
+    public void FlashElement(Image element, float r, float g, float b, float a, int repeats, float length, LerpType type) =>
+        StartFlash(element, imageFlashes, new Color(r, g, b, a), repeats, length, type);
 
     /// <inheritdoc cref="FlashElement(Image, float, float, float, float, int, float, LerpType)"/>
-    public void FlashElement(Text element, float r, float g, float b, float a, int repeats, float length, LerpType type)
+    public void FlashElement(Text element, float r, float g, float b, float a, int repeats, float length, LerpType type) =>
+        StartFlash(element, textFlashes, new Color(r, g, b, a), repeats, length, type);
+
+    private void StartFlash<T>(T element, Dictionary<T, int> counts, Color flash, int repeats, float length, LerpType type) where T : Graphic
     {
-        if (textFlashes.ContainsKey(element))
-        {
-            textFlashes[element] = 0;
-            return;
-        }
-        textFlashes[element] = 0;
-        StartRoutine(Flash(element, textFlashes, new Color(r, g, b, a), repeats, length, type));
+        bool running = counts.ContainsKey(element);
+        counts[element] = 0; // a flash already running starts its count again
+        if (!running)
+            StartRoutine(Flash(element, counts, flash, repeats, length, type));
     }
 
     private static IEnumerator Flash<T>(T element, Dictionary<T, int> counts, Color flash, int repeats, float length, LerpType type) where T : Graphic

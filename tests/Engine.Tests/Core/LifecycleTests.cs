@@ -21,6 +21,36 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    private sealed class DisposableSystem(bool fails) : IRuntimeSystem, IDisposable
+    {
+        public bool Disposed;
+
+        public void Dispose()
+        {
+            Disposed = true;
+            if (fails)
+                throw new InvalidOperationException("teardown fault");
+        }
+    }
+
+    [Fact]
+    public void Dispose_ThatMeetsAFaultInTeardown_StillEndsTheRuntime_SoTheNextOneStarts()
+    {
+        runtime.Dispose();
+        var failing = new Runtime(new HeadlessBackend(60));
+        var faulty = new DisposableSystem(fails: true);
+        var system = new DisposableSystem(fails: false);
+        failing.AddSystem(faulty);
+        failing.AddSystem(system);
+
+        Assert.Throws<InvalidOperationException>(failing.Dispose);
+
+        Assert.Null(Runtime.Current);
+        Assert.True(system.Disposed);
+        using var next = new Runtime(new HeadlessBackend(60));
+        Assert.Same(next, Runtime.Current);
+    }
+
     [Fact]
     public void Behaviour_GetsCreationBeforeFirstFrame_AndStartOnce()
     {

@@ -156,6 +156,48 @@ public sealed class ContactTests : IDisposable
         Assert.Equal("Terrain", c.sceneObject.Name);
     }
 
+    private sealed class ReportReader : Behaviour
+    {
+        public readonly List<(Collision Report, string Other, string Phase, int Contacts, float Impulse)> Seen = new();
+        protected override void OnCollisionEnter(Collision c) => Seen.Add((c, c.collider.Name, "enter", c.contactCount, c.impulse.Length()));
+        protected override void OnCollisionExit(Collision c) => Seen.Add((c, c.collider.Name, "exit", c.contactCount, c.impulse.Length()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CollisionReports_AreOneRefilledObject_UnlessReuseIsOff_AndEachCarriesItsOwnValues(bool reuse)
+    {
+        Phys.reuseCollisionCallbacks = reuse;
+        PhysicsRig.Ground();
+        PhysicsRig.StaticBox("step", new Vector3(3f, 0.25f, 0f), new Vector3(1f, 0.5f, 4f));
+        var ball = PhysicsRig.Sphere("ball", new Vector3(0f, 1.5f, 0f), 0.5f, mass: 2f);
+        var log = ball.SceneObject.AddComponent<ReportReader>();
+        rig.Seconds(1.5f);
+        // Thrown up onto the step: the ground's exit, then the step's enter.
+        ball.velocity = new Vector3(4f, 4f, 0f);
+        rig.Seconds(2f);
+        var seen = log.Seen;
+        Assert.Equal(["Terrain enter", "Terrain exit", "step enter"], seen.Select(s => $"{s.Other} {s.Phase}").Take(3));
+        Assert.True(seen[0].Contacts >= 1 && seen[0].Impulse > 1f);
+        Assert.Equal(0, seen[1].Contacts);
+        Assert.True(seen[2].Contacts >= 1);
+        if (reuse)
+        {
+            Assert.All(seen, s => Assert.Same(seen[0].Report, s.Report));
+            // Refilled: the object now tells of the last notification.
+            Assert.Equal(seen[^1].Other, seen[0].Report.collider.Name);
+        }
+        else
+        {
+            Assert.Equal(seen.Count, seen.Select(s => s.Report).Distinct().Count());
+            // Each kept report still tells of its own notification.
+            Assert.Equal("Terrain", seen[0].Report.collider.Name);
+            Assert.Equal(seen[0].Contacts, seen[0].Report.contactCount);
+            Assert.Equal(0, seen[1].Report.contactCount);
+        }
+    }
+
     [Fact]
     public void CollisionEnter_OnATriangleSeam_CarriesBothTrianglesContacts_AndTheWholeImpulse()
     {

@@ -41,6 +41,34 @@ public sealed class QueryTests : IDisposable
         Assert.True(hit.normal.Y > 0.999f);
     }
 
+    [Theory]
+    [InlineData(3f, 0f, true)]       // on the diagonal between a quad's two triangles
+    [InlineData(3.0001f, 0f, true)]
+    [InlineData(2f, 0.5f, true)]     // on the seam between two quads
+    [InlineData(2f, 0f, true)]       // where the seam meets nothing but the two quads
+    [InlineData(2f, 2f, true)]       // a corner on the mesh's border
+    [InlineData(2f, 2.001f, false)]  // just off the border
+    public void Raycast_OnAnEdgeOrCornerOfTheMesh_HitsIt(float x, float z, bool expectHit)
+    {
+        PhysicsRig.Ground(y: -1f);
+        var ray = new Ray(new Vector3(x, 5, z), new Vector3(0, -1, 0));
+        Assert.Equal(expectHit, Phys.Raycast(ray, out var hit, 50f, 1 << Layers.Terrain));
+        var all = Phys.RaycastAll(ray, 50f, 1 << Layers.Terrain);
+        Assert.Equal(expectHit ? 1 : 0, all.Length);
+        if (!expectHit)
+            return;
+        Assert.Equal(6f, hit.distance, 4);
+        Assert.True(hit.normal.Y > 0.999f);
+        Assert.Equal(6f, all[0].distance, 4);
+    }
+
+    [Fact]
+    public void Raycast_FromUnderTheMesh_PassesThroughItsBackFace()
+    {
+        PhysicsRig.Ground(y: -1f);
+        Assert.False(Phys.Raycast(new Ray(new Vector3(3.3f, -5, 0.1f), new Vector3(0, 1, 0)), out _, 50f, 1 << Layers.Terrain));
+    }
+
     [Fact]
     public void RaycastAll_ReturnsEachColliderOnce_NearestFirst()
     {

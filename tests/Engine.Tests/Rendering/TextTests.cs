@@ -177,4 +177,21 @@ public sealed class TextTests
         Show(10499);
         Assert.Equal(version, label.Version); // the same characters do not parse again
     }
+
+    [Fact]
+    public void TextMesh_ParsesItsTags_AndTheSameTextKeepsItsVersion()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        var sign = new SceneObject("sign").AddComponent<TextMesh>();
+        sign.Text = "<b>KAVEL</b>\n<size=5>two</size>";
+        Assert.Equal("KAVEL\ntwo", sign.PlainSpan.ToString());
+        Assert.True(sign.Runs[0].Bold);
+        Assert.Equal(5f, sign.Runs[^1].Size);
+        int version = sign.Version;
+        sign.Text = "<b>KAVEL</b>\n<size=5>two</size>";
+        Assert.Equal(version, sign.Version);
+        sign.SetText("lap 2");
+        Assert.NotEqual(version, sign.Version);
+        Assert.Equal("lap 2", sign.Text);
+    }
 }

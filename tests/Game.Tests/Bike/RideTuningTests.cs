@@ -31,7 +31,7 @@ public sealed class RideTuningTests(ITestOutputHelper output)
         ride.Host.Pedal = true;
         ride.Run(5.0);
         output.WriteLine($"speed after 5 s of pedalling: {ride.SpeedX:F2} m/s");
-        Assert.InRange(ride.SpeedX, 8f, 11f);
+        Assert.InRange(ride.SpeedX, 8f, 10f);
         Assert.InRange(WrappedPitch(ride), -10f, 10f);
     }
 
@@ -39,15 +39,19 @@ public sealed class RideTuningTests(ITestOutputHelper output)
     public void Braking_From10MetresASecond_StopsWithinAboutSixMetres()
     {
         using var ride = new BikeRide();
-        TestTrack.Flat();
-        ride.Run(1.0);
-        PedalTo(ride, 10f);
+        // Pedalling tops out just under 10 m/s: a descent brings the bike onto the flat faster.
+        TestTrack.Descent(12f, 60f);
+        ride.Host.Pedal = true;
+        Assert.True(ride.RunUntil(() => ride.Position.X < -65f, 30), "never reached the flat");
+        ride.Host.Pedal = false;
+        Assert.True(ride.RunUntil(() => ride.SpeedX <= 10f, 10));
         float x0 = ride.Position.X;
         ride.Host.Brake = true;
         ride.Host.Lean = -0.5f; // weight back, as a rider brakes hard
         Assert.True(ride.RunUntil(() => ride.SpeedX < 0.1f, 4));
         output.WriteLine($"stopping distance from 10 m/s: {x0 - ride.Position.X:F2} m");
         Assert.InRange(x0 - ride.Position.X, 3f, 6.5f);
+        ride.Host.Lean = 0f;
         ride.Run(0.5);
         Assert.InRange(WrappedPitch(ride), -20f, 20f);
     }
@@ -115,15 +119,20 @@ public sealed class RideTuningTests(ITestOutputHelper output)
         ride.Run(1.0);
         ride.Host.Pedal = true;
         bool left = false, landed = false;
+        float turned = 0f;
         for (int i = 0; i < 600 && !landed; i++)
         {
             ride.Harness.Step();
-            if (ride.Position.X < -39.5f)
+            // Pedalling up the kicker to the lip.
+            if (ride.Position.X < -42f)
                 ride.Host.Pedal = false;
             if (!ride.Bike.OnGround && ride.Position.X < -42f)
             {
                 left = true;
-                ride.Host.Lean = -1f;
+                float rate = ride.Bike.frameRB!.angularVelocity.Z * 180f / MathF.PI;
+                turned += rate / 60f;
+                // Full lean back for most of the turn, then spot the landing: level the bike against its spin.
+                ride.Host.Lean = MathF.Abs(turned) < 250f ? -1f : Math.Clamp((WrappedPitch(ride) + 0.1f * MathF.Abs(rate)) / 20f, -1f, 1f);
             }
             else if (left && ride.Bike.OnGround)
             {

@@ -68,6 +68,23 @@ public static class TestTrack
     }
 
     /// <summary>
+    /// Flat ground around x = 0, then (riding toward −x) a straight descent of <paramref name="drop"/> m
+    /// over <paramref name="length"/> m, eased in and out, onto long flat ground at y = −<paramref name="drop"/>.
+    /// </summary>
+    public static MeshCollider Descent(float drop, float length)
+    {
+        var pts = new List<Vector2> { new(100f, 0f) };
+        for (int i = 0; i <= 60; i++)
+        {
+            float u = i / 60f;
+            pts.Add(new Vector2(-length * u, -drop * u * u * (3f - 2f * u)));
+        }
+        pts.Add(new Vector2(-length - 500f, -drop));
+        pts.Sort((a, b) => a.X.CompareTo(b.X));
+        return Build(pts);
+    }
+
+    /// <summary>
     /// Flat run-in, then (riding toward −x) a sharp edge at x = 0 with a steep face
     /// <paramref name="height"/> m down onto a landing slope falling at <paramref name="slopeDegrees"/>
     /// for 40 m, then flat.

@@ -1,54 +1,25 @@
 using Kavel.Engine;
-using Kavel.Engine.Input;
 using Kavel.Engine.Rendering;
 using Kavel.Game.Core;
 
 namespace Kavel.Game.Tests.Core;
 
-public class DebugReadoutTests
+public sealed class DebugReadoutTests
 {
     [Fact]
-    public void Readout_ShowsTheInputLine_WhenAskedForAndTheDebugLogIsOn()
+    public void Readout_ListsLinesInFirstSetOrder_AndItsGcLineCountsNoneOfItsOwnWork()
     {
-        using var rig = new RunRig();
-        rig.Manager.showDebugReadout = true;
-        rig.Start();
-        RunRig.Key(KeyCode.W, true);
-        rig.Step(3);
+        using var rt = new Runtime(new HeadlessBackend());
+        var readout = new SceneObject("Readout").AddComponent<DebugReadout>();
+        readout.Set("Speed", "3.0");
+        readout.Set("Input", "lean 0");
+        readout.Set("Speed", "4.5");
+        // The readout redraws its label every frame its GC figure changes; in an empty scene the
+        // only garbage it could see is its own.
+        rt.Run(120);
 
-        var readout = rig.Manager.Readout;
-        Assert.NotNull(readout);
-        Assert.Equal("TrickAxis = 0 : 1 | Lean Axis : 0", readout!.Get("Input"));
-        var label = readout.GetComponent<Label>();
-        Assert.NotNull(label);
-        Assert.Contains("Input : TrickAxis = 0 : 1", label!.PlainText);
-        Assert.Matches(@"GC : \d+ B/frame, \d+ collections", label.PlainText);
-    }
-
-    [Fact]
-    public void AddDebugReadout_DoesNothing_WithoutTheReadout()
-    {
-        using var rig = new RunRig();
-        rig.Start();
-        rig.Manager.AddDebugReadout("Bike", "fast");
-        Assert.Null(rig.Manager.Readout);
-        Assert.Null(SceneObject.FindObjectOfType<DebugReadout>());
-    }
-
-    [Fact]
-    public void Readout_IsNotCreated_WhileTheDebugLogIsOff()
-    {
-        using var rig = new RunRig();
-        rig.Manager.showDebugReadout = true;
-        GlobalSettings.DebugLog = false;
-        try
-        {
-            rig.Step();
-            Assert.Null(rig.Manager.Readout);
-        }
-        finally
-        {
-            GlobalSettings.DebugLog = true;
-        }
+        string shown = readout.SceneObject.GetComponent<Label>()!.Text;
+        Assert.Equal("Speed : 4.5\nInput : lean 0\nGC : 0 B/frame, " + GC.CollectionCount(0) + " collections\n", shown);
+        Assert.Equal(shown, readout.BuildText());
     }
 }

@@ -135,8 +135,11 @@ public class ScriptedRideTests
             AssertRodeUpright(ride);
             Assert.True(ride.Crashed && !ride.RunFinished, $"{fps} fps: {ride}");
             // Held seconds, and so the trick's score, come in whole frames; the tricks done do not.
+            // The trick is pulled just before the landing, so one frame at 30 fps is a large share of it.
             Assert.Equal(reference.EventLines, ride.EventLines);
-            Assert.InRange(ride.Score, reference.Score * 0.8, reference.Score * 1.2);
+            double oneFrame = ride.Elements.Where(e => (string?)e["category"] == "AirTrick").Sum(e => (double?)e["scoreValue"] ?? 0) / 30.0;
+            double slack = Math.Max(reference.Score * 0.2, oneFrame + 1);
+            Assert.InRange(ride.Score, reference.Score - slack, reference.Score + slack);
         }
     }
 

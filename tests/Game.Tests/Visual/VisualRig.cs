@@ -13,7 +13,8 @@ namespace Kavel.Game.Tests.Visual;
 /// <summary>A generated bike on a flat track with its visual rig and rider, for the visual tests.</summary>
 internal sealed class VisualRig : IDisposable
 {
-    public VisualRig(string bikeId = "Tarnwhelk", string? paintName = null)
+    /// <param name="height">Spawn height above the flat track: a few hundred metres keeps the bike falling, in the air, for the test.</param>
+    public VisualRig(string bikeId = "Tarnwhelk", string? paintName = null, float height = 0f)
     {
         Game = new GameHarness(60);
         InputManager.ResetStatics();
@@ -23,7 +24,7 @@ internal sealed class VisualRig : IDisposable
         var generator = new SceneObject("StartPoint").AddComponent<BikeGenerator>();
         generator.bike = BikeConfigManager.AllBikes.Single(b => b.bikeID == bikeId);
         generator.paint = paintName is null ? generator.bike.defaultPaint : new PaintManager().GetPaintByName(paintName);
-        Root = generator.GenerateBike(Vector3.Zero)!;
+        Root = generator.GenerateBike(new Vector3(0f, height, 0f))!;
         Assert.NotNull(Root);
         Config = generator.bike;
         Paint = generator.paint!;
@@ -31,6 +32,7 @@ internal sealed class VisualRig : IDisposable
         Physics = Root.GetComponentInChildren<PhysicsBikeController>()!;
         Visual = Root.GetComponentInChildren<VisualBikeController>()!;
         Rider = Root.GetComponentInChildren<RiderRig>()!;
+        RiderControl = Root.GetComponentInChildren<RiderController>()!;
         Game.Step();
     }
 
@@ -42,6 +44,7 @@ internal sealed class VisualRig : IDisposable
     public PhysicsBikeController Physics { get; }
     public VisualBikeController Visual { get; }
     public RiderRig Rider { get; }
+    public RiderController RiderControl { get; }
 
     public void Dispose() => Game.Dispose();
 }

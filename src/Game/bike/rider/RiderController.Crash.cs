@@ -23,13 +23,16 @@ public sealed partial class RiderController
         crashed = true;
         if (animator is { IsDestroyed: false } a)
         {
-            // The body falls in the crash pose: arms out to brace, legs off the pedals.
+            // Without a limp body the rider falls as one piece: in the crash pose, arms out to brace.
+            // A limp body takes the pose it crashed in, which the physics then moves.
             int layer = a.GetLayerIndex(CrashLayer);
-            if (layer >= 0)
+            if (layer >= 0 && ragdollRB.Length == 0)
             {
                 a.Play(CrashState, layer, 1f);
                 a.Update(0f);
             }
+            // Destroying waits for the end of the frame; the pose must not be written over the limp body before then.
+            a.Enabled = false;
             SceneObject.Destroy(a);
         }
         if (crashTrigger is not null)

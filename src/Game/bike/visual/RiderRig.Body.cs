@@ -43,6 +43,11 @@ public sealed partial class RiderRig
         RightArm = Arm("R", 1f, jersey, gloves);
         LeftLeg = Leg("L", -1f, pants, shoes);
         RightLeg = Leg("R", 1f, pants, shoes);
+
+        // The limp body is made with the skeleton, held still, so it is in the physics world when the crash comes.
+        Ragdoll = SceneObject.GetComponent<RiderRagdoll>() ?? SceneObject.AddComponent<RiderRagdoll>();
+        Ragdoll.Build(this);
+        OfferRagdoll();
     }
 
     private Limb Arm(string side, float z, Material sleeve, Material glove)

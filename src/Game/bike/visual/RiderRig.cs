@@ -4,7 +4,10 @@ using Kavel.Engine.Ik;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Bike.Rider;
 using Kavel.Game.Bikes;
+using Kavel.Game.Cameras;
+using Kavel.Game.Core;
 
 namespace Kavel.Game.Bike.Visual;
 
@@ -12,7 +15,7 @@ namespace Kavel.Game.Bike.Visual;
 /// The rider's body: a skeleton of bones dressed in primitive meshes (helmet with visor, head,
 /// jersey, arms with gloves, riding pants, shoes). The rider's animator poses it and the rider's
 /// solvers put hands on the grips and feet on the pedals; this part builds it, dresses it and, on
-/// a crash, lets it fall as a loose body.
+/// a crash, lets it fall as a jointed limp body (<see cref="RiderRagdoll"/>).
 /// </summary>
 /// <remarks>
 /// Bones point along their own +y toward the next joint; the rider looks along −x. Kit colours are
@@ -65,7 +68,6 @@ public sealed partial class RiderRig : Behaviour
             BuildBody();
         if (SceneObject.GetComponent<FullBodyIK>() is { } ik)
             MapOnto(ik);
-        PrepareLooseBody();
     }
 
     protected override void Start()
@@ -91,40 +93,38 @@ public sealed partial class RiderRig : Behaviour
         (ik.rightThigh, ik.rightCalf, ik.rightFoot) = (RightLeg.Upper, RightLeg.Mid, RightLeg.End);
     }
 
-    // The loose body is made at set-up, kinematic and without collisions, so it is in the physics world when the crash comes.
-    private void PrepareLooseBody()
+    /// <summary>The limp body on this rider's bones.</summary>
+    public RiderRagdoll? Ragdoll { get; private set; }
+
+    /// <summary>The limp body's root (the hips' body), for a rider controller's <c>ragdollRoot</c>.</summary>
+    public Rigidbody? RagdollRoot => Ragdoll?.Root;
+
+    // The rider controller collects the limp body from its root; the ride camera watches it after a crash.
+    private void OfferRagdoll()
     {
-        if (Hips is null || Hips.SceneObject.GetComponent<Rigidbody>() is not null)
+        if (Ragdoll?.Root is not { } root)
             return;
-        var body = Hips.SceneObject.AddComponent<Rigidbody>();
-        body.mass = 60f;
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.detectCollisions = false;
-        var box = Hips.SceneObject.AddComponent<BoxCollider>();
-        // Torso and thighs, clear of the frame below the hips so the two loose bodies do not start entangled.
-        box.size = new Vector3(0.32f, 0.7f, 0.4f);
-        box.center = new Vector3(0f, 0.42f, 0f);
-        box.enabled = false;
+        if (SceneObject.GetComponentInParent<RiderController>() is { } controller)
+            controller.ragdollRoot ??= root;
+        OfferCrashBody();
     }
 
-    /// <summary>On a crash the body goes limp: one loose body thrown with the bike.</summary>
+    private void OfferCrashBody()
+    {
+        if (Hips is not null && SceneObject.FindObjectOfType<CameraController>() is { } camera && camera.crashBody is not { IsDestroyed: false })
+            camera.crashBody = Hips;
+    }
+
+    /// <summary>On a crash the body goes limp: jointed parts thrown with <paramref name="velocity"/>, the bike's crash velocity.</summary>
     public void DoCrash(Vector3 velocity)
     {
-        if (crashed || Hips is null)
+        if (crashed || Ragdoll is null)
             return;
         crashed = true;
-        PrepareLooseBody();
-        var body = Hips.SceneObject.GetComponent<Rigidbody>()!;
-        body.isKinematic = false;
-        body.useGravity = true;
-        body.detectCollisions = true;
-        body.drag = 0.5f;
-        body.angularDrag = 0.2f;
-        body.interpolation = RigidbodyInterpolation.Interpolate;
-        if (Hips.SceneObject.GetComponent<BoxCollider>() is { } box)
-            box.enabled = true;
-        body.AddForce(velocity, ForceMode.VelocityChange);
-        body.AddTorque(new Vector3(0f, 0f, -4f), ForceMode.VelocityChange);
+        OfferCrashBody();
+        // The rider controller throws the bodies it collected from its own crash handler; thrown twice they would fly off at double speed.
+        bool controllerThrows = SceneObject.GetComponentInParent<RiderController>() is { ragdollRoot: { } root } && root == Ragdoll.Root;
+        var bike = (SceneObject.GetComponentInParent<BikeController>()?.visBikeControl as VisualBikeController)?.frameAnchor;
+        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike?.SceneObject.GetComponent<Rigidbody>());
     }
 }

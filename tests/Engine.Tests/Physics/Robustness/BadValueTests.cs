@@ -38,6 +38,26 @@ public sealed class BadValueTests : IDisposable
     }
 
     [Fact]
+    public void BodiesTheSolverTurnsNonFinite_GoBackToTheirLastPose_AndTheJointedBodyWithThem()
+    {
+        PhysicsRig.Ground();
+        var a = PhysicsRig.Sphere("a", new Vector3(0f, 0.5f, 0f));
+        var b = PhysicsRig.Sphere("b", new Vector3(1.5f, 0.5f, 0f));
+        var joint = a.SceneObject.AddComponent<FixedJoint>();
+        joint.connectedBody = b;
+        rig.Seconds(0.5f);
+        var before = b.position;
+        // A NaN straight into the solver, past the checks on game code: it spreads through the joint.
+        a.J!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0f, 0f);
+        rig.Steps(1);
+        Assert.True(float.IsFinite(b.position.X), $"b at {b.position}");
+        Assert.InRange(Vector3.Distance(b.position, before), 0f, 0.01f);
+        rig.Seconds(1f);
+        Assert.True(float.IsFinite(a.position.X + a.position.Y) && float.IsFinite(b.position.X + b.position.Y));
+        Assert.InRange(a.position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void MeshWithABadIndex_IsRefusedWithItsName()
     {
         var mc = new SceneObject("Cliff").AddComponent<MeshCollider>();
