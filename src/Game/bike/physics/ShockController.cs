@@ -4,7 +4,10 @@ using Kavel.Engine.Physics;
 
 namespace Kavel.Game.Bike.Physics;
 
-/// <summary>A fork's spring: the slide joint's drive stiffens along a response curve of the compression.</summary>
+/// <summary>
+/// A fork's spring and damper: they push the fork along its slide joint against the frame, the
+/// spring stiffening and the damper easing along a response curve of the travel used.
+/// </summary>
 public sealed class ShockController : Behaviour
 {
     public ResponseCurve response = new();
@@ -44,10 +47,10 @@ public sealed class ShockController : Behaviour
             return;
         var connected = joint.connectedBody;
         var other = connected is not null ? connected.Transform.TransformPoint(joint.connectedAnchor) : joint.connectedAnchor;
-        posZ = Vector3.Distance(Transform.TransformPoint(joint.anchor), other);
+        var anchor = Transform.TransformPoint(joint.anchor);
+        posZ = Vector3.Distance(anchor, other);
         posPerc = range > 0f ? MathF.Abs(posZ / range) : 0f;
         mod = response.Evaluate(MathF.Min(posPerc, 1f));
-        var anchor = Transform.TransformPoint(joint.anchor);
         var slide = Vector3.Normalize(Transform.TransformDirection(Vector3.Cross(joint.axis, joint.secondaryAxis)));
         float rate = Vector3.Dot(body.GetPointVelocity(anchor) - (connected?.GetPointVelocity(other) ?? Vector3.Zero), slide);
         if (unsprungMass <= 0f)
