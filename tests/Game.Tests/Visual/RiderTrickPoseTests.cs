@@ -189,4 +189,79 @@ public sealed class RiderTrickPoseTests
         Assert.True(low < standing - 0.15f && high > standing + 0.02f, $"hips {standing:F2}: low {low:F2}, high {high:F2}");
         Assert.True(lowFrame < highFrame, "the spring came before the crouch");
     }
+
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * (180f / MathF.PI);
+
+    [Fact]
+    public void Tabletop_LaysTheWholeBikeOver_AndSetsItBackOnThePhysicsFrameAfterwards()
+    {
+        using var rig = new VisualRig("Scree", height: High);
+        rig.Game.RunSeconds(0.3);
+        var frame = rig.Visual.frameAnchor!;
+        var physics = rig.Physics.frameRB!.Transform;
+        var wheels = new[] { rig.Visual.frontWheel!, rig.Visual.rearWheel! };
+        var wheelsOnFrame = wheels.Select(w => frame.InverseTransformPoint(w.Position)).ToArray();
+        Assert.InRange(Degrees(frame.Up, physics.Up), 0f, 0.5f);
+
+        rig.RiderControl.ToggleTrickAnim("Trick_Tabletop", true);
+        rig.Game.RunSeconds(0.6);
+        Assert.True(Degrees(frame.Up, physics.Up) > 40f, $"the frame is laid over only {Degrees(frame.Up, physics.Up):F0}°");
+        // The wheels go over with it.
+        for (int i = 0; i < wheels.Length; i++)
+            Assert.InRange(Vector3.Distance(frame.InverseTransformPoint(wheels[i].Position), wheelsOnFrame[i]), 0f, 0.02f);
+
+        rig.RiderControl.ToggleTrickAnim("Trick_Tabletop", false);
+        rig.Game.RunSeconds(0.6);
+        Assert.InRange(Degrees(frame.Up, physics.Up), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void BarSpin_TurnsBarsForkAndFrontWheelRoundTheSteerer_WhileTheFrameStaysOnThePhysicsFrame()
+    {
+        using var rig = new VisualRig("Tarnwhelk", height: High);
+        rig.Game.RunSeconds(0.3);
+        var frame = rig.Visual.frameAnchor!;
+        var physics = rig.Physics.frameRB!.Transform;
+        var front = rig.Visual.frontWheel!;
+        rig.RiderControl.ToggleTrickAnim("Trick_BarSpin", true);
+        rig.Game.RunSeconds(0.4);
+        float most = 0f;
+        for (int frameNo = 0; frameNo < 30; frameNo++) // more than one 0.4 s turn
+        {
+            rig.Game.Step();
+            // The wheel's axle against the frame's: square to the frame at rest.
+            most = MathF.Max(most, Degrees(front.Forward, frame.Forward));
+            Assert.InRange(Degrees(frame.Up, physics.Up), 0f, 0.5f);
+        }
+        Assert.True(most > 150f, $"the front wheel turned at most {most:F0}° about the steerer");
+        rig.RiderControl.ToggleTrickAnim("Trick_BarSpin", false);
+        rig.Game.RunSeconds(0.6);
+        Assert.InRange(Degrees(front.Forward, frame.Forward), 0f, 2f);
+    }
+
+    [Fact]
+    public void Tailwhip_SwingsTheFrameRoundTheSteerer_WhileTheFrontEndStaysInTheRidersHands()
+    {
+        using var rig = new VisualRig("Tarnwhelk", height: High);
+        rig.Game.RunSeconds(0.3);
+        var rear = rig.Visual.rearWheel!;
+        var front = rig.Visual.frontWheel!;
+        var rearBody = rig.Physics.rearWheel!.Transform;
+        var frontBody = rig.Physics.frontWheel!.Transform;
+        float rearOffAtRest = Vector3.Distance(rear.Position, rearBody.Position);
+        rig.RiderControl.ToggleTrickAnim("Trick_Tailwhip", true);
+        rig.Game.RunSeconds(0.3);
+        float farthest = 0f;
+        for (int frameNo = 0; frameNo < 40; frameNo++) // more than one 0.55 s swing
+        {
+            rig.Game.Step();
+            farthest = MathF.Max(farthest, Vector3.Distance(rear.Position, rearBody.Position));
+            Assert.InRange(Vector3.Distance(front.Position, frontBody.Position), 0f, 0.02f);
+        }
+        Assert.True(farthest > 1.5f, $"the rear wheel swung out only {farthest:F2} m");
+        rig.RiderControl.ToggleTrickAnim("Trick_Tailwhip", false);
+        rig.Game.RunSeconds(0.6);
+        Assert.InRange(Vector3.Distance(rear.Position, rearBody.Position), 0f, rearOffAtRest + 0.01f);
+    }
 }

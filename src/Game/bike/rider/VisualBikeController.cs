@@ -41,6 +41,9 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
     public int spinDir;
     public float maxSpinTip;
     public RiderController? riderController;
+
+    /// <summary>The frame's animated swing round the steerer, its local y angle (a tail whip); the rider's trick clips animate it.</summary>
+    public Transform? frameWhipAnim;
     public RiderRig? riderRig;
 
     private PhysicsBikeController? physics;
@@ -100,6 +103,10 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         PointFootLinks();
         riderRig ??= SceneObject.GetComponentInParent<BikeController>()?.SceneObject.GetComponentInChildren<RiderRig>();
         riderController ??= controller.riderControl as RiderController;
+        // The rider's trick clips animate the frame's and the bars' turns on these.
+        frameAttachAnim ??= riderController?.rider?.Find("FrameAnim");
+        handlebarAttachAnim ??= riderController?.rider?.Find("BarAnim");
+        frameWhipAnim ??= riderController?.rider?.Find("WhipAnim");
 
         PrepareLooseBody();
 
@@ -169,6 +176,33 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         if (attachmentsActive)
             FollowPhysics(Time.FrameDeltaTime);
         riderController?.CalledUpdate();
+        // After the rider is placed, who rides on the frame but stays up over a tail whip.
+        if (attachmentsActive && frameAnim && frameWhipAnim is not null)
+            WhipFrame(TurnAboutY(frameWhipAnim));
+    }
+
+    // The animated turn of a transform about its local y, in degrees (−180…180). The animation's own
+    // cross-fades ease it in and out, so it is taken whole rather than scaled by the attach weight,
+    // which would flip a spin half-way round.
+    private static float TurnAboutY(Transform t)
+    {
+        var q = t.LocalRotation;
+        return 2f * MathF.Atan2(q.Y, q.W) * (180f / MathF.PI);
+    }
+
+    // Swings the frame, swing arm and rear wheel round the steerer by degrees; the front end stays in the rider's hands.
+    private void WhipFrame(float degrees)
+    {
+        if (frameAnchor is null || handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
+            return;
+        var pivot = handlebar.Position;
+        var axis = pivot - frontWheel.Position;
+        if (axis.LengthSquared() < 1e-6f)
+            return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
+        foreach (var part in (ReadOnlySpan<Transform?>)[frameAnchor, swingArm, rearWheel])
+            if (part is not null)
+                part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, q), q * part.Rotation);
     }
 
     /// <summary>Places every visual part on its physics counterpart and applies the spin tip, wheel spin, fork, cranks and frame rock.</summary>
@@ -178,15 +212,18 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             Transform.SetPositionAndRotation(rootAttach.Position, rootAttach.Rotation);
 
         // 1.–2. Frame: animated pose blended toward the physical one by the rider's attach weight.
-        float w = riderController?.framePhysicsAttachWeight ?? 1f;
+        float w = Mathf.Clamp01(riderController?.framePhysicsAttachWeight ?? 1f);
+        var physPos = Vector3.Zero;
+        var physRot = Quaternion.Identity;
+        bool animated = false;
         if (frameAnchor is not null && frameFollow.Valid)
         {
-            var (physPos, physRot) = frameFollow.Target();
-            if (frameAttachAnim is not null)
+            (physPos, physRot) = frameFollow.Target();
+            animated = frameAttachAnim is not null && w < 1f;
+            if (animated)
             {
-                frameAnchor.SetPositionAndRotation(
-                    Vector3.Lerp(frameAttachAnim.Position, physPos, Mathf.Clamp01(w)),
-                    Quaternion.Slerp(frameAttachAnim.Rotation, physRot, Mathf.Clamp01(w)));
+                var (animPos, animRot) = AnimatedFrame(physPos, physRot);
+                frameAnchor.SetPositionAndRotation(Vector3.Lerp(animPos, physPos, w), Quaternion.Slerp(animRot, physRot, w));
             }
             else
             {
@@ -196,9 +233,6 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         handlebarFollow.Apply();
         UpdateFrameAnim(w);
 
-        // 3. Spin tip about the frame's long axis, around the physics frame's centre.
-        UpdateSpinTip(dt);
-
         // 4. Wheels turn with their physics wheels, only about the axle.
         frontFollow.Apply();
         rearFollow.Apply();
@@ -207,8 +241,61 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         forkFollow.Apply();
         armFollow.Apply();
 
+        // An animated frame carries the rest of the bike with it; a bar spin turns the front end about the steerer.
+        if (animated)
+            CarryWithFrame(physPos, physRot);
+        if (frameAnim && handlebarAttachAnim is not null)
+            SpinBars(TurnAboutY(handlebarAttachAnim));
+
+        // 3. Spin tip about the frame's long axis, around the physics frame's centre.
+        UpdateSpinTip(dt);
+
         // 6. Cranks and the frame's rock with the pedal stroke.
         UpdatePedals(dt);
+    }
+
+    /// <summary>
+    /// The animated frame pose: the physical one turned by <see cref="frameAttachAnim"/>'s local
+    /// rotation (which the rider's trick clips animate) about the physics frame's centre.
+    /// </summary>
+    /// <remarks>
+    /// Read as an offset from the physical pose, not as a pose of its own: the rider rides on the
+    /// frame, so an animated transform in the rider's hierarchy taken as the frame's pose would turn
+    /// the frame further every frame.
+    /// </remarks>
+    public (Vector3 Position, Quaternion Rotation) AnimatedFrame(Vector3 physPos, Quaternion physRot)
+    {
+        if (frameAttachAnim is null)
+            return (physPos, physRot);
+        var rot = physRot * frameAttachAnim.LocalRotation;
+        var turn = rot * Quaternion.Inverse(physRot);
+        var pivot = physics?.frameRB?.Transform.Position ?? physPos;
+        return (pivot + Vector3.Transform(physPos - pivot, turn), rot);
+    }
+
+    // The parts that follow their own physics counterparts move as if fixed to the frame, from its physical to its shown pose.
+    private void CarryWithFrame(Vector3 physPos, Quaternion physRot)
+    {
+        var turn = frameAnchor!.Rotation * Quaternion.Inverse(physRot);
+        var shownPos = frameAnchor.Position;
+        foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, swingArm, frontWheel, rearWheel])
+            if (part is not null)
+                part.SetPositionAndRotation(shownPos + Vector3.Transform(part.Position - physPos, turn), turn * part.Rotation);
+    }
+
+    // Turns the bars, fork and front wheel about the steerer (from the front axle up to the bars) by degrees.
+    private void SpinBars(float degrees)
+    {
+        if (handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
+            return;
+        var pivot = handlebar.Position;
+        var axis = pivot - frontWheel.Position;
+        if (axis.LengthSquared() < 1e-6f)
+            return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
+        foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, frontWheel])
+            if (part is not null)
+                part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, q), q * part.Rotation);
     }
 
     private void UpdateFrameAnim(float w)
@@ -221,12 +308,6 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
                 if (riderController is { enableCrashCollider: true })
                     physics?.ToggleColliders(true);
             }
-            if (handlebar is not null && handlebarAttachAnim is not null)
-            {
-                handlebar.Rotation = handlebarAttachAnim.Rotation;
-                float steer = handlebar.LocalEulerAngles.Y;
-                handlebar.LocalRotation = KeepSteer(handlebarStartRotation, steer);
-            }
         }
         else if (frameAnim)
         {
@@ -234,15 +315,7 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             if (crashTrigger is not null)
                 crashTrigger.enabled = false;
             physics?.ToggleColliders(true);
-            if (handlebar is not null)
-                handlebar.LocalRotation = handlebarStartRotation;
         }
-    }
-
-    private static Quaternion KeepSteer(Quaternion start, float steerDegrees)
-    {
-        var e = MathUtil.ToEuler(start);
-        return MathUtil.Euler(e.X, steerDegrees, e.Z);
     }
 
     private void UpdateSpinTip(float dt)
