@@ -83,4 +83,15 @@ public static class TestTrack
         pts.Sort((a, b) => a.X.CompareTo(b.X));
         return Build(pts);
     }
+
+    /// <summary>
+    /// Flat run-in, then (riding toward −x) a sharp edge at x = 0 with a steep face
+    /// <paramref name="height"/> m down onto a landing slope falling at <paramref name="slopeDegrees"/>
+    /// for 40 m, then flat.
+    /// </summary>
+    public static MeshCollider Drop(float height, float slopeDegrees)
+    {
+        float foot = -height - 40f * MathF.Tan(slopeDegrees * MathF.PI / 180f);
+        return Build([new Vector2(-140f, foot), new Vector2(-40.3f, foot), new Vector2(-0.3f, -height), new Vector2(0f, 0f), new Vector2(200f, 0f)]);
+    }
 }

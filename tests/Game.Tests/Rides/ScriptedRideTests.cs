@@ -8,6 +8,7 @@ public class ScriptedRideTests
     [Theory]
     [InlineData("Level_A1", 500)]
     [InlineData("Level_A3", 400)]
+    [InlineData("Level_B1", 540)]
     public void PedallingAlone_CarriesTheBikeDownADownhillLevelToTheFinish(string level, double trackMetres)
     {
         var ride = RideScript.Ride(level, "pedal.txt");
@@ -15,7 +16,7 @@ public class ScriptedRideTests
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
         Assert.False(ride.Crashed, ride.ToString());
-        Assert.True(ride.Trace.UpsideDownSteps == 0, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps");
+        AssertRodeUpright(ride);
         // Downhill at 10–15 m/s: well under a minute, and not impossibly quick.
         Assert.InRange(ride.RunTime, trackMetres / 20, trackMetres / 7);
         Assert.InRange((double?)ride.Report["bike"]?["distance"] ?? 0, trackMetres, trackMetres * 1.1);
@@ -49,6 +50,7 @@ public class ScriptedRideTests
         Assert.InRange((double?)manual["distance"] ?? 0, 3, 20);
         Assert.True(ride.Score > 0, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
+        AssertRodeUpright(ride);
     }
 
     [Fact]
@@ -65,16 +67,19 @@ public class ScriptedRideTests
             Assert.True(((long?)combo["score"] ?? 0) > 0, ride.ToString());
             var flip = (combo["elements"] as JsonArray)!.OfType<JsonObject>().First(e => (string?)e["name"] == "Backflip");
             Assert.Equal("Flip", (string?)flip["category"]);
-            Assert.Equal(1, (int?)flip["count"]);
+            // At the speed the big drops are reached, a full lean turns one or two whole flips.
+            Assert.InRange((int?)flip["count"] ?? 0, 1, 2);
         }
         Assert.True(ride.Score >= flips.Sum(c => (long?)c["score"] ?? 0), ride.ToString());
         Assert.True(ride.RunFinished && !ride.Crashed, ride.ToString());
+        AssertRodeUpright(ride);
     }
 
     [Fact]
     public void LandingWithAnAirTrickHeld_Crashes_AndTheHeadlessRunEndsOneSecondLater()
     {
         var ride = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(ride);
 
         Assert.True(ride.Crashed, ride.ToString());
         Assert.False(ride.RunFinished, ride.ToString());
@@ -90,6 +95,7 @@ public class ScriptedRideTests
     {
         // The same first air as the crash above, the trick pulled at take-off instead of late.
         var ride = RideScript.Ride("Level_A3", "hold-trick-through-the-air.txt", seconds: 12);
+        AssertRodeUpright(ride);
 
         Assert.False(ride.Crashed, ride.ToString());
         Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),
@@ -100,8 +106,11 @@ public class ScriptedRideTests
     public void TheSameScriptTwice_RidesBitForBitTheSame_AndAnotherScriptDoesNot()
     {
         var first = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(first);
         var second = RideScript.Ride("Level_A3", "land-holding-trick.txt", seconds: 60);
+        AssertRodeUpright(second);
         var other = RideScript.Ride("Level_A3", "pedal.txt", seconds: 12);
+        AssertRodeUpright(other);
 
         Assert.True(first.Trace.Steps > 500, $"only {first.Trace.Steps} steps traced");
         Assert.Equal(first.Trace.Steps, second.Trace.Steps);
@@ -122,7 +131,7 @@ public class ScriptedRideTests
         {
             var flips = Flips(ride);
             Assert.True(ride.RunFinished && !ride.Crashed, $"{fps} fps: {ride}");
-            Assert.True(flips.Count >= 2 && flips.All(f => f == "Backflip×1"), $"{fps} fps: {ride}");
+            Assert.True(flips.Count >= 2 && flips.All(f => f is "Backflip×1" or "Backflip×2"), $"{fps} fps: {ride}");
             // Whether one more jump turns into a flip varies from run to run
             // (see docs/rides.md, known limits); the frame rate must not change more than that.
             Assert.InRange(flips.Count, reference - 1, reference + 1);
@@ -140,6 +149,7 @@ public class ScriptedRideTests
         Assert.NotEqual("", reference.EventLines);
         foreach (var (fps, ride) in rides)
         {
+            AssertRodeUpright(ride);
             Assert.True(ride.Crashed && !ride.RunFinished, $"{fps} fps: {ride}");
             // Held seconds, and so the trick's score, come in whole frames; the tricks done do not.
             // The trick is pulled just before the landing, so one frame at 30 fps is a large share of it.
@@ -149,4 +159,8 @@ public class ScriptedRideTests
             Assert.InRange(ride.Score, reference.Score - slack, reference.Score + slack);
         }
     }
+
+    /// <summary>A bike cannot ride on its wheels with the frame upside down: a crash that never came.</summary>
+    private static void AssertRodeUpright(RideResult ride) =>
+        Assert.True(ride.Trace.UpsideDownSteps == 0, $"rode upside down from {ride.Trace.FirstUpsideDown} for {ride.Trace.UpsideDownSteps} steps: {ride}");
 }
