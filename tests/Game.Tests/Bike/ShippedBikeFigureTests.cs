@@ -34,9 +34,11 @@ public sealed class ShippedBikeFigureTests(ITestOutputHelper output)
     public void Braking_From10MetresASecond_StopsWithinAboutSixMetres(string bike)
     {
         using var ride = new ShippedBikeRide(bike, () => TestTrack.Descent(12f, 60f));
+        // Pedal onto the descent, then let gravity carry it: the pedal motor stops pushing at its top speed.
         ride.Pedal = true;
-        Assert.True(ride.RunUntil(() => ride.Position.X < -65f, 30), "never reached the flat");
+        Assert.True(ride.RunUntil(() => ride.Position.X < -3f, 30), "never reached the descent");
         ride.Pedal = false;
+        Assert.True(ride.RunUntil(() => ride.Position.X < -65f, 30), "never reached the flat");
         Assert.True(ride.SpeedX > 10f, $"reached the flat at {ride.SpeedX:F2} m/s");
         Assert.True(ride.RunUntil(() => ride.SpeedX <= 10f, 10));
         float x0 = ride.Position.X;
