@@ -193,14 +193,21 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
     // Swings the frame, swing arm and rear wheel round the steerer by degrees; the front end stays in the rider's hands.
     private void WhipFrame(float degrees)
     {
-        if (frameAnchor is null || handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
+        if (frameAnchor is not null)
+            TurnAboutSteerer(degrees, frameAnchor, swingArm, rearWheel);
+    }
+
+    // Turns parts about the steerer (from the front axle up to the bars) by degrees.
+    private void TurnAboutSteerer(float degrees, Transform? a, Transform? b, Transform? c)
+    {
+        if (handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
             return;
         var pivot = handlebar.Position;
         var axis = pivot - frontWheel.Position;
         if (axis.LengthSquared() < 1e-6f)
             return;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
-        foreach (var part in (ReadOnlySpan<Transform?>)[frameAnchor, swingArm, rearWheel])
+        foreach (var part in (ReadOnlySpan<Transform?>)[a, b, c])
             if (part is not null)
                 part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, q), q * part.Rotation);
     }
@@ -283,20 +290,8 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
                 part.SetPositionAndRotation(shownPos + Vector3.Transform(part.Position - physPos, turn), turn * part.Rotation);
     }
 
-    // Turns the bars, fork and front wheel about the steerer (from the front axle up to the bars) by degrees.
-    private void SpinBars(float degrees)
-    {
-        if (handlebar is null || frontWheel is null || MathF.Abs(degrees) < 1e-3f)
-            return;
-        var pivot = handlebar.Position;
-        var axis = pivot - frontWheel.Position;
-        if (axis.LengthSquared() < 1e-6f)
-            return;
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
-        foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, frontWheel])
-            if (part is not null)
-                part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, q), q * part.Rotation);
-    }
+    // Turns the bars, fork and front wheel about the steerer by degrees.
+    private void SpinBars(float degrees) => TurnAboutSteerer(degrees, handlebar, forks, frontWheel);
 
     private void UpdateFrameAnim(float w)
     {
