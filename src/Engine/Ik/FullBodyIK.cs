@@ -1,5 +1,3 @@
-using Kavel.Engine.Animation;
-
 namespace Kavel.Engine.Ik;
 
 /// <summary>Runs a <see cref="FullBodyIKSolver"/> on a biped each frame, after LateUpdate.</summary>
@@ -9,10 +7,8 @@ namespace Kavel.Engine.Ik;
 /// pose. With <see cref="fixTransforms"/> the bones go back to it before animation each frame, so
 /// corrections never accumulate on bones no clip animates. Disabling the behaviour stops solving.
 /// </remarks>
-public sealed class FullBodyIK : Behaviour, IPoseSolver
+public sealed class FullBodyIK : PoseSolverBehaviour
 {
-    private bool initiated;
-
     /// <summary>The skeleton's bones (optional: found by name when any is missing).</summary>
     public Transform? root, pelvis, head;
 
@@ -25,22 +21,12 @@ public sealed class FullBodyIK : Behaviour, IPoseSolver
     /// <summary>Leg bones.</summary>
     public Transform? leftThigh, leftCalf, leftFoot, rightThigh, rightCalf, rightFoot;
 
-    /// <summary>Put the bones back to the rest pose before each frame's animation.</summary>
-    public bool fixTransforms = true;
-
     /// <summary>The solver and its effectors, mappings and chains.</summary>
     public FullBodyIKSolver solver { get; } = new();
 
     /// <inheritdoc/>
-    protected override void OnEnable() => AnimationSystem.ForCurrent()?.Add(this);
-
-    /// <inheritdoc/>
-    protected override void OnDisable() => AnimationSystem.ForCurrent()?.Remove(this);
-
-    /// <summary>Binds the solver now (otherwise done at the first frame).</summary>
-    public void Initiate()
+    protected override void Bind()
     {
-        initiated = true;
         var given = new BipedReferences
         {
             root = root ?? Transform, pelvis = pelvis, spine = spine, head = head,
@@ -54,20 +40,12 @@ public sealed class FullBodyIK : Behaviour, IPoseSolver
             Log.Warning($"FullBodyIK :: {SceneObject.Name}: the skeleton is incomplete; nothing will be solved");
     }
 
-    int IPoseSolver.SolveOrder => 0;
+    /// <inheritdoc/>
+    protected override int SolveOrder => 0;
 
-    void IPoseSolver.RestorePose()
-    {
-        if (!initiated)
-            Initiate();
-        if (fixTransforms)
-            solver.RestorePose();
-    }
+    /// <inheritdoc/>
+    protected override void RestoreSolverPose() => solver.RestorePose();
 
-    void IPoseSolver.Solve()
-    {
-        if (!initiated)
-            Initiate();
-        solver.Solve();
-    }
+    /// <inheritdoc/>
+    protected override void RunSolver() => solver.Solve();
 }

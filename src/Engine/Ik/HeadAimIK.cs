@@ -1,5 +1,3 @@
-using Kavel.Engine.Animation;
-
 namespace Kavel.Engine.Ik;
 
 /// <summary>Runs an <see cref="AimSolver"/> each frame after LateUpdate (and after the full-body solver when both are on one rig).</summary>
@@ -8,13 +6,8 @@ namespace Kavel.Engine.Ik;
 /// so its local <see cref="axis"/> points at <see cref="target"/>; the <see cref="bones"/> (else
 /// "Neck", if there is one) help with their <see cref="boneWeights"/> share.
 /// </remarks>
-public sealed class HeadAimIK : Behaviour, IPoseSolver
+public sealed class HeadAimIK : PoseSolverBehaviour
 {
-    private bool initiated;
-
-    /// <summary>Put the bones back to the rest pose before each frame's animation.</summary>
-    public bool fixTransforms = true;
-
     /// <summary>The transform aimed (the head); found by name when unset.</summary>
     public Transform? aimTransform;
 
@@ -34,15 +27,8 @@ public sealed class HeadAimIK : Behaviour, IPoseSolver
     public AimSolver solver { get; } = new();
 
     /// <inheritdoc/>
-    protected override void OnEnable() => AnimationSystem.ForCurrent()?.Add(this);
-
-    /// <inheritdoc/>
-    protected override void OnDisable() => AnimationSystem.ForCurrent()?.Remove(this);
-
-    /// <summary>Binds the solver now (otherwise done at the first frame).</summary>
-    public void Initiate()
+    protected override void Bind()
     {
-        initiated = true;
         solver.axis = axis;
         solver.target ??= target;
         solver.transform ??= aimTransform ?? Transform.FindDeep("Head");
@@ -58,20 +44,12 @@ public sealed class HeadAimIK : Behaviour, IPoseSolver
         solver.Initiate();
     }
 
-    int IPoseSolver.SolveOrder => 1;
+    /// <inheritdoc/>
+    protected override int SolveOrder => 1;
 
-    void IPoseSolver.RestorePose()
-    {
-        if (!initiated)
-            Initiate();
-        if (fixTransforms)
-            solver.RestorePose();
-    }
+    /// <inheritdoc/>
+    protected override void RestoreSolverPose() => solver.RestorePose();
 
-    void IPoseSolver.Solve()
-    {
-        if (!initiated)
-            Initiate();
-        solver.Solve();
-    }
+    /// <inheritdoc/>
+    protected override void RunSolver() => solver.Solve();
 }
