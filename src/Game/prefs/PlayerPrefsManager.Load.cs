@@ -24,6 +24,7 @@ public static partial class PlayerPrefsManager
         {
             Load();
             prefsLoaded = true;
+            PrefsReportFields.Register();
         }
         finally
         {
