@@ -33,7 +33,11 @@ public static partial class PlayerPrefsManager
     /// <summary>Whether the desktop window covers the screen; switches the window at once.</summary>
     public static bool FullScreenEnabled
     {
-        get => Loaded(fullScreenEnabled);
+        get
+        {
+            EnsureLoaded();
+            return fullScreenEnabled;
+        }
         set
         {
             if (!SetBool(ref fullScreenEnabled, FULL_SCREEN, value))
@@ -46,7 +50,11 @@ public static partial class PlayerPrefsManager
     /// <summary>The chosen entry of <see cref="GetAllowedResolutions"/>; resizes the window and remembers the size.</summary>
     public static int WindowScreenRes
     {
-        get => Loaded(windowScreenRes);
+        get
+        {
+            EnsureLoaded();
+            return windowScreenRes;
+        }
         set
         {
             EnsureLoaded();

@@ -88,7 +88,11 @@ public static partial class PlayerPrefsManager
 
     public static Language LanguagePref
     {
-        get => Loaded(language);
+        get
+        {
+            EnsureLoaded();
+            return language;
+        }
         set
         {
             EnsureLoaded();
@@ -102,14 +106,22 @@ public static partial class PlayerPrefsManager
 
     public static bool MobileControlPrefSet
     {
-        get => Loaded(mobileControlPrefSet);
+        get
+        {
+            EnsureLoaded();
+            return mobileControlPrefSet;
+        }
         set => SetBool(ref mobileControlPrefSet, MOBILE_CONTROL_PREF_SET, value);
     }
 
     /// <summary>Multiplies the device-tilt axis; limited to 1…6 when set.</summary>
     public static float TiltSensitivity
     {
-        get => Loaded(tiltSensitivity);
+        get
+        {
+            EnsureLoaded();
+            return tiltSensitivity;
+        }
         set
         {
             EnsureLoaded();
@@ -124,17 +136,32 @@ public static partial class PlayerPrefsManager
     }
 
     /// <summary>The steady ride camera: wanted, and device tilt (not the on-screen dial) steers.</summary>
-    public static bool UseSteadyCam => Loaded(mobileSteadyCam) && !mobileUseButtonTilt;
+    public static bool UseSteadyCam
+    {
+        get
+        {
+            EnsureLoaded();
+            return mobileSteadyCam && !mobileUseButtonTilt;
+        }
+    }
 
     public static bool MobileSteadyCam
     {
-        get => Loaded(mobileSteadyCam);
+        get
+        {
+            EnsureLoaded();
+            return mobileSteadyCam;
+        }
         set => SetBool(ref mobileSteadyCam, MOBILE_STEADY_CAM, value);
     }
 
     public static bool MobileControlsGoofy
     {
-        get => Loaded(mobileControlsGoofy);
+        get
+        {
+            EnsureLoaded();
+            return mobileControlsGoofy;
+        }
         set
         {
             if (SetBool(ref mobileControlsGoofy, MOBILE_CONTROLS_GOOFY, value))
@@ -144,7 +171,11 @@ public static partial class PlayerPrefsManager
 
     public static bool MobileUseButtonTilt
     {
-        get => Loaded(mobileUseButtonTilt);
+        get
+        {
+            EnsureLoaded();
+            return mobileUseButtonTilt;
+        }
         set
         {
             if (SetBool(ref mobileUseButtonTilt, MOBILE_USE_BUTTON_TILT, value))
@@ -154,7 +185,11 @@ public static partial class PlayerPrefsManager
 
     public static bool MobileUseAltLayout
     {
-        get => Loaded(mobileUseAltLayout);
+        get
+        {
+            EnsureLoaded();
+            return mobileUseAltLayout;
+        }
         set
         {
             if (SetBool(ref mobileUseAltLayout, MOBILE_USE_ALT_LAYOUT, value))
@@ -165,7 +200,11 @@ public static partial class PlayerPrefsManager
     /// <summary>Overall volume, 0…1 (a value outside is applied clamped).</summary>
     public static float MasterVolume
     {
-        get => Loaded(masterVolume);
+        get
+        {
+            EnsureLoaded();
+            return masterVolume;
+        }
         set
         {
             EnsureLoaded();
@@ -181,7 +220,11 @@ public static partial class PlayerPrefsManager
     /// <summary>Music volume, 0…1 (a value outside is applied clamped).</summary>
     public static float MusicVolume
     {
-        get => Loaded(musicVolume);
+        get
+        {
+            EnsureLoaded();
+            return musicVolume;
+        }
         set
         {
             EnsureLoaded();
@@ -196,7 +239,11 @@ public static partial class PlayerPrefsManager
 
     public static bool MusicToggle
     {
-        get => Loaded(musicToggle);
+        get
+        {
+            EnsureLoaded();
+            return musicToggle;
+        }
         set
         {
             if (SetBool(ref musicToggle, MUSIC_TOGGLE, value))
@@ -207,7 +254,11 @@ public static partial class PlayerPrefsManager
     /// <summary>Render resolution level 0 (full), 1 (three quarters) or 2 (half); raises <see cref="GraphicsManager.OnResolutionChanged"/>.</summary>
     public static int ScreenResolution
     {
-        get => Loaded(screenRes);
+        get
+        {
+            EnsureLoaded();
+            return screenRes;
+        }
         set
         {
             EnsureLoaded();
@@ -222,7 +273,11 @@ public static partial class PlayerPrefsManager
     /// <summary>A target of 61 frames a second when true, 32 when false; always written.</summary>
     public static bool Allow60fps
     {
-        get => Loaded(allow60fps);
+        get
+        {
+            EnsureLoaded();
+            return allow60fps;
+        }
         set
         {
             EnsureLoaded();
@@ -236,32 +291,52 @@ public static partial class PlayerPrefsManager
     /// <summary>The post-effect stack as a whole (bloom and colour grading follow it).</summary>
     public static bool PostStackEnabled
     {
-        get => Loaded(postStackEnabled);
+        get
+        {
+            EnsureLoaded();
+            return postStackEnabled;
+        }
         set => SetPostEffect(ref postStackEnabled, IMAGE_FX, value);
     }
 
     public static bool DofEnabled
     {
-        get => Loaded(dofEnabled);
+        get
+        {
+            EnsureLoaded();
+            return dofEnabled;
+        }
         set => SetPostEffect(ref dofEnabled, DOF, value);
     }
 
     public static bool BloomEnabled
     {
-        get => Loaded(bloomEnabled);
+        get
+        {
+            EnsureLoaded();
+            return bloomEnabled;
+        }
         set => SetPostEffect(ref bloomEnabled, BLOOM, value);
     }
 
     public static bool MotionBlurEnabled
     {
-        get => Loaded(motionBlurEnabled);
+        get
+        {
+            EnsureLoaded();
+            return motionBlurEnabled;
+        }
         set => SetPostEffect(ref motionBlurEnabled, MOTION_BLUR, value);
     }
 
     /// <summary>The graphics quality level, 0 to the engine's top level (2 at most on OpenGL ES 2); raises <see cref="GraphicsManager.OnGraphicsQualityChanged"/>.</summary>
     public static int QualitySetting
     {
-        get => Loaded(qualitySetting);
+        get
+        {
+            EnsureLoaded();
+            return qualitySetting;
+        }
         set
         {
             EnsureLoaded();
@@ -278,7 +353,11 @@ public static partial class PlayerPrefsManager
 
     public static string? LastEpisodePlayed
     {
-        get => Loaded(lastEpisodePlayed);
+        get
+        {
+            EnsureLoaded();
+            return lastEpisodePlayed;
+        }
         set
         {
             EnsureLoaded();
@@ -291,19 +370,31 @@ public static partial class PlayerPrefsManager
 
     public static bool FakieUnlocked
     {
-        get => Loaded(fakieUnlocked);
+        get
+        {
+            EnsureLoaded();
+            return fakieUnlocked;
+        }
         set => SetBool(ref fakieUnlocked, FAKIE_UNLOCKED, value);
     }
 
     public static bool TricksUnlocked
     {
-        get => Loaded(tricksUnlocked);
+        get
+        {
+            EnsureLoaded();
+            return tricksUnlocked;
+        }
         set => SetBool(ref tricksUnlocked, TRICKS_UNLOCKED, value);
     }
 
     public static bool EnableActionCam
     {
-        get => Loaded(enableActionCam);
+        get
+        {
+            EnsureLoaded();
+            return enableActionCam;
+        }
         set => SetBool(ref enableActionCam, ENABLE_ACTION_CAM, value);
     }
 
@@ -371,12 +462,6 @@ public static partial class PlayerPrefsManager
         prefsLoaded = false;
         loading = false;
         SetDefaults();
-    }
-
-    private static T Loaded<T>(T field)
-    {
-        EnsureLoaded();
-        return field;
     }
 
     private static void EnsureLoaded()

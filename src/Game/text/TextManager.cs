@@ -26,7 +26,11 @@ public static class TextManager
     private static readonly HashSet<string> missingLevels = new(StringComparer.Ordinal);
     private static readonly HashSet<(string Level, int Row)> missingRows = new();
 
-    static TextManager() => Runtime.Disposed += static () => Reset();
+    static TextManager() => Runtime.Disposed += static () =>
+    {
+        Reset();
+        OnLanguageChanged.Clear();
+    };
 
     public static Language currentLanguage { get; private set; }
 
