@@ -105,8 +105,9 @@ public sealed class LanguageFileTests
             {
                 foreach (var face in faces)
                     Assert.True(face.Contains(c), $"{language}: the font has no glyph for '{c}' (U+{(int)c:X4})");
-                // The window rasterises Latin-1 and a few marks (quotes, dashes, ellipsis, bullet, arrows, €, ™).
-                Assert.True(c is >= ' ' and <= '~' or >= '\u00A0' and <= '\u00FF' || "\u0152\u0153\u201A\u201E\u2039\u203A\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u20AC\u2122\u2190\u2191\u2192\u2193".Contains(c),
+                // The window rasterises Latin-1 and a few marks (quotes, dashes, ellipsis, bullet, arrows, €, ™);
+                // it draws a no-break space with no width, so "45 secondes" would read "45secondes".
+                Assert.True(c is >= ' ' and <= '~' or >= '\u00A1' and <= '\u00FF' || "\u0152\u0153\u201A\u201E\u2039\u203A\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u20AC\u2122\u2190\u2191\u2192\u2193".Contains(c),
                     $"{language}: '{c}' (U+{(int)c:X4}) is not among the characters the window loads");
             }
         }
