@@ -36,7 +36,12 @@ public sealed class GameApp(AppOptions options)
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
+            {
                 runtime.RunFrame();
+                // F11 switches full screen; the choice is kept for the next start.
+                if (!backend.IsHeadless && Kavel.Engine.Input.HostInput.GetKeyDown(Kavel.Engine.Input.KeyCode.F11))
+                    PlayerPrefsManager.FullScreenEnabled = !Screen.FullScreen;
+            }
             if (backend is WindowBackend window && options.Screenshot is not null && options.Frames is null)
             {
                 // Without --frames the last frame is only known now: draw one more for the picture.
