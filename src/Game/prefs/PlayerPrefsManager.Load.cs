@@ -36,7 +36,7 @@ public static partial class PlayerPrefsManager
     {
         Log.Debug("PlayerPrefsManager :: Loading Prefs");
         refreshRate = Screen.RefreshRate;
-        mapFolder = DataFolder.Path;
+        mapFolder ??= DataFolder.Path;
 
         if (TryInt(LANGUAGE, out int lang))
         {
@@ -45,7 +45,8 @@ public static partial class PlayerPrefsManager
             TextManager.LoadTextData(language);
         }
 
-        LoadInputMapping();
+        // Read once: the mappings in use stay the same objects when a control map asked first.
+        EnsureMappings();
 
         mobileControlPrefSet = Bool(MOBILE_CONTROL_PREF_SET, mobileControlPrefSet);
         if (TryFloat(TILT_SENSITIVITY, out float tilt))

@@ -16,6 +16,7 @@ public static partial class PlayerPrefsManager
     public static string gamepadID = "";
 
     private static string? mapFolder;
+    private static bool mappingsLoaded;
 
     /// <summary>"InputMapping.json" in the data folder.</summary>
     public static string newMapFileName => Path.Combine(mapFolder ?? Engine.Storage.DataFolder.Path, NEW_MAP_FILE);
@@ -24,11 +25,12 @@ public static partial class PlayerPrefsManager
     public static string oldMapFileName => Path.Combine(mapFolder ?? Engine.Storage.DataFolder.Path, OLD_MAP_FILE);
 
     /// <summary>The keyboard mapping in use: the stored one, else the default keyboard mapping.</summary>
+    /// <remarks>Reads only the controls file when the settings are not loaded yet, so a level's control map never applies graphics settings behind a caller's back.</remarks>
     public static CustomMapping KeyboardMapping
     {
         get
         {
-            EnsureLoaded();
+            EnsureMappings();
             return keyboardMap ??= InputMapping.DefaultKeyboard;
         }
     }
@@ -38,7 +40,7 @@ public static partial class PlayerPrefsManager
     {
         get
         {
-            EnsureLoaded();
+            EnsureMappings();
             if (gamepadMap is null)
                 Log.Debug("PlayerPrefsManager :: Gamepad mapping not set.");
             return gamepadMap;
@@ -80,7 +82,7 @@ public static partial class PlayerPrefsManager
     public static bool SaveCustomInputMapping(CustomMapping mapping)
     {
         ArgumentNullException.ThrowIfNull(mapping);
-        EnsureLoaded();
+        EnsureMappings();
         Log.Debug($"PlayerPrefsManager :: Saving custom mapping data for '{mapping.DeviceID}'");
         customMappings ??= new List<CustomMapping>();
         int index = CheckForCustomMapping(mapping.DeviceID);
@@ -102,6 +104,8 @@ public static partial class PlayerPrefsManager
     /// <summary>Reads "InputMapping.json" and picks the keyboard and pad mappings from it.</summary>
     public static void LoadInputMapping()
     {
+        mappingsLoaded = true;
+        mapFolder ??= Engine.Storage.DataFolder.Path;
         customMappings = JSONSerializer.ReadMappings(newMapFileName);
         if (customMappings is null || customMappings.Count == 0)
             customMappings = new List<CustomMapping>();
@@ -117,8 +121,15 @@ public static partial class PlayerPrefsManager
                 GamepadID = name;
     }
 
+    private static void EnsureMappings()
+    {
+        if (!mappingsLoaded)
+            LoadInputMapping();
+    }
+
     private static void ResetMappings()
     {
+        mappingsLoaded = false;
         customMappings = null;
         keyboardMap = null;
         gamepadMap = null;

@@ -88,4 +88,20 @@ public sealed class MappingStoreTests
                 warnings.Add(line);
         }
     }
+
+    [Fact]
+    public void ReadingTheKeyboardMapping_LoadsOnlyTheControls_NotTheGraphicsSettings()
+    {
+        using var harness = new GameHarness();
+        Kavel.Engine.Rendering.QualitySettings.SetLevel(0);
+        Screen.RenderScale = 0.5f;
+        Assert.Equal(InputMapping.KEYBOARD_ID, PlayerPrefsManager.KeyboardMapping.DeviceID);
+        Assert.False(PlayerPrefsManager.prefsLoaded);
+        Assert.Equal(0, Kavel.Engine.Rendering.QualitySettings.Level);
+        Assert.Equal(0.5f, Screen.RenderScale);
+        // Loading the settings later keeps the mapping object already in use.
+        var inUse = PlayerPrefsManager.KeyboardMapping;
+        PlayerPrefsManager.LoadPrefs();
+        Assert.Same(inUse, PlayerPrefsManager.KeyboardMapping);
+    }
 }
