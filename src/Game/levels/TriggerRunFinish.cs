@@ -67,9 +67,9 @@ public sealed class TriggerRunFinish : TriggerZoneObject
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBikeEnter(Collider other)
     {
-        if (!IsBike(other) || Instance != this)
+        if (Instance != this)
             return;
         var gm = GameManager.Instance;
         if (gm is null || gm.RunFinished)
