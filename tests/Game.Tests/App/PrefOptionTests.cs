@@ -54,6 +54,9 @@ public sealed class PrefOptionTests
         }
         finally
         {
+            // Program.Main leaves the process's host facts set, as a process would; the next test starts without them.
+            Kavel.Game.Host.GameHost.InputScriptPath = null;
+            Kavel.Game.Host.GameHost.RecordPath = null;
             Directory.Delete(dir, true);
         }
     }
