@@ -45,6 +45,9 @@ public sealed class LocalizeText : Behaviour
     /// <summary>Writes the key's text (dynamic when asked) to the widgets.</summary>
     public void SetText()
     {
+        // A label made in code gets its key after it was enabled: nothing to show yet.
+        if (key.Length == 0)
+            return;
         if (dynamicText)
         {
             SetDynamicText();

@@ -14,7 +14,7 @@ public sealed class LanguageFileTests
     [
         "Score", "High Score", "Time", "Best Time", "Combo", "UnlockProgressMsg", "StartMsgTouch", "StartMsgKey",
         "ConnectWarningGPGS", "Challenges", "Tricks", "Tracktype_Downhill", "Tracktype_Dirt",
-        "Loading", "LoadingDetails", "LoadingComplete", "LevelComplete",
+        "Loading", "LoadingDetails", "LoadingComplete", "LoadingTitle", "LevelComplete",
     ];
 
     public static TheoryData<Language> Languages() => new(Enum.GetValues<Language>());
