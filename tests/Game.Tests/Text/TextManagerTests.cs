@@ -183,4 +183,15 @@ public sealed class TextManagerTests
         hidden.Enabled = true;
         Assert.Equal("Neustart", hidden.Shown);
     }
+
+    [Fact]
+    public void TextFromFile_ShowsTheWholeAsset_OnItsFirstFrame()
+    {
+        using var harness = new GameHarness();
+        var o = new SceneObject("Credits");
+        var text = o.AddComponent<Kavel.Engine.Ui.Text>();
+        o.AddComponent<TextFromFile>().textAsset = new TextAsset(System.Text.Encoding.UTF8.GetBytes("Line one\nLine zwei: Grüße"));
+        harness.Step();
+        Assert.Equal("Line one\nLine zwei: Grüße", text.text);
+    }
 }
