@@ -62,7 +62,8 @@ builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
 builder.WebHost.ConfigureKestrel(k =>
 {
     k.AddServerHeader = false;
-    k.Limits.MaxRequestBodySize = LeaderboardEndpoint.MaxBody + 1;
+    // The endpoint stops reading past its own 4 KiB limit and answers 413 with a reason; this is the backstop.
+    k.Limits.MaxRequestBodySize = 64 * 1024;
     k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
     var ip = address ?? IPAddress.Loopback;
     k.Listen(ip, options.Port, listen =>
