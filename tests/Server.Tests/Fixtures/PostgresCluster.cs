@@ -18,7 +18,8 @@ public sealed class PostgresCluster : IDisposable
     private readonly bool asPostgresUser;
     private int databases;
 
-    public PostgresCluster()
+    /// <param name="durable">Keep PostgreSQL's fsync on (benchmarks); tests turn it off, as they never crash the cluster.</param>
+    public PostgresCluster(bool durable = false)
     {
         bin = FindBin();
         if (bin is null)
@@ -41,7 +42,7 @@ public sealed class PostgresCluster : IDisposable
             string data = Path.Combine(folder, "data");
             Run(Path.Combine(bin, "initdb"), ["-D", data, "-U", "postgres", "-A", "trust", "--no-sync", "-E", "UTF8"]);
             Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(folder, "log.txt"), "-w", "-t", "60",
-                "-o", $"-p {Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start"]);
+                "-o", $"-p {Port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200{(durable ? "" : " -c fsync=off")}", "start"]);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
         {
