@@ -6,10 +6,12 @@ public sealed class Leaderboard
 {
     private readonly ILeaderboardService service;
 
-    public Leaderboard(ILeaderboardService service, string name, string id, LeaderboardOrder order, Func<long, string>? format = null)
+    public Leaderboard(ILeaderboardService service, string name, string id, LeaderboardOrder order,
+        Func<long, string>? format = null, string? title = null)
     {
         this.service = service;
         Name = name;
+        Title = title ?? name;
         Id = id;
         Order = order;
         Format = format ?? (v => v.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -17,6 +19,9 @@ public sealed class Leaderboard
 
     /// <summary>The name the game looks the board up by.</summary>
     public string Name { get; }
+
+    /// <summary>The heading of the board's view.</summary>
+    public string Title { get; }
 
     /// <summary>The service's identifier of the board.</summary>
     public string Id { get; }

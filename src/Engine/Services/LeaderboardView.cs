@@ -24,7 +24,7 @@ public sealed class LeaderboardView : Behaviour
         closed = onClosed;
         openedFrame = Time.FrameCount;
         var sb = new StringBuilder();
-        sb.Append("<b>").Append(board.Name.TrimStart('_')).Append("</b>\n\n");
+        sb.Append("<b>").Append(board.Title).Append("</b>\n\n");
         if (ranked.Length == 0)
             sb.Append("No entries yet\n");
         for (int i = 0; i < ranked.Length && i < Rows; i++)
@@ -42,7 +42,7 @@ public sealed class LeaderboardView : Behaviour
         label.Text = sb.ToString();
         label.FontSize = 22f;
         label.Alignment = TextAnchor.MiddleCenter;
-        label.BackgroundColor = new Color(0.05f, 0.07f, 0.1f, 0.88f);
+        label.BackgroundColor = new Color(0.05f, 0.07f, 0.1f, 0.94f);
         label.Color = Color.White;
         label.SortingOrder = 1000;
         label.Rect = new Rect(ScreenElement.ReferenceWidth * 0.2f, ScreenElement.ReferenceHeight * 0.12f,

@@ -47,12 +47,12 @@ public sealed class LocalLeaderboards : ILeaderboardService
     public IReadOnlyList<Leaderboard> Leaderboards => table;
 
     /// <summary>Adds a board to the handle table (a name already there is kept as it is).</summary>
-    public Leaderboard AddBoard(string name, string id, LeaderboardOrder order, Func<long, string>? format = null)
+    public Leaderboard AddBoard(string name, string id, LeaderboardOrder order, Func<long, string>? format = null, string? title = null)
     {
         var existing = Find(name);
         if (existing is not null)
             return existing;
-        var board = new Leaderboard(this, name, id, order, format);
+        var board = new Leaderboard(this, name, id, order, format, title);
         table.Add(board);
         return board;
     }
@@ -114,11 +114,13 @@ public sealed class LocalLeaderboards : ILeaderboardService
 
     public void ShowLeaderboard(Leaderboard board)
     {
-        if (Runtime.Current is null)
+        var runtime = Runtime.Current;
+        if (runtime is null)
             return;
         OpenView?.Close();
         var id = player()?.Id;
-        var obj = new SceneObject("LeaderboardView");
+        // The service's own overlay, above whatever scene is showing, until the player closes it.
+        var obj = new SceneObject("LeaderboardView", runtime.Scenes.PersistentScene);
         var view = obj.AddComponent<LeaderboardView>();
         view.Open(board, Ranked(board), id, () => { if (OpenView == view) OpenView = null; });
         OpenView = view;

@@ -29,9 +29,10 @@ public static class LeaderboardTable
             {
                 if (level is null || string.IsNullOrEmpty(level.sceneName))
                     continue;
-                local.AddBoard(ScoreName(level.sceneName), "lb_" + level.sceneName + "_score", LeaderboardOrder.HigherIsBetter);
+                local.AddBoard(ScoreName(level.sceneName), "lb_" + level.sceneName + "_score", LeaderboardOrder.HigherIsBetter,
+                    title: level.sceneName + ": high scores");
                 local.AddBoard(TimeName(level.sceneName), "lb_" + level.sceneName + "_time", LeaderboardOrder.LowerIsBetter,
-                    v => LeaderboardEntry.FormatTime(v, GameHost.IsAndroid));
+                    v => LeaderboardEntry.FormatTime(v, GameHost.IsAndroid), level.sceneName + ": best times");
             }
         }
     }

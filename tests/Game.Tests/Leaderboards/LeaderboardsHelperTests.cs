@@ -129,5 +129,8 @@ public sealed class LeaderboardsHelperTests
                 Assert.Contains("_" + level.sceneName + "Time", names);
             }
         Assert.Equal(12, names.Count);
+        var times = f.Boards.Find("_Level_A1Time")!;
+        Assert.Equal(("Level_A1: best times", Kavel.Engine.Services.LeaderboardOrder.LowerIsBetter, "01.02.34"),
+            (times.Title, times.Order, times.Format(6234)));
     }
 }
