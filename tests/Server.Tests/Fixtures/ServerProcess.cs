@@ -14,15 +14,16 @@ public sealed partial class ServerProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly TaskCompletionSource<string> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private ServerProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+    private ServerProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, string? script = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(script ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "Kavel.Server.dll"));
+        if (script is null)
+            start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "Kavel.Server.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment.Remove("KAVEL_LB_POSTGRES");
@@ -54,10 +55,12 @@ public sealed partial class ServerProcess : IDisposable
     }
 
     /// <summary>Starts a server and waits until it answers /health.</summary>
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="script">A script to run instead of the built server (./serve), or null.</param>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        string? script = null, double startSeconds = 60)
     {
-        var server = new ServerProcess(["--port", "0", .. args], environment ?? new Dictionary<string, string?>());
-        var ready = await Task.WhenAny(server.listening.Task, Task.Delay(TimeSpan.FromSeconds(60)));
+        var server = new ServerProcess(["--port", "0", .. args], environment ?? new Dictionary<string, string?>(), script);
+        var ready = await Task.WhenAny(server.listening.Task, Task.Delay(TimeSpan.FromSeconds(startSeconds)));
         if (ready != server.listening.Task)
         {
             server.Dispose();
