@@ -62,6 +62,47 @@ public class ReplayDeterminismTests
         Assert.Equal((string?)first["physicsHash"], (string?)second["physicsHash"]);
         Assert.Equal((double)first["bike"]!["x"]!, (double)second["bike"]!["x"]!);
         Assert.Equal((double)first["bike"]!["y"]!, (double)second["bike"]!["y"]!);
+        // And so is everything the run decided: time, score, combos and their elements.
+        Assert.Equal(Decided(first), Decided(second));
+    }
+
+    /// <summary>A report without the figures that follow the frames and the wall clock.</summary>
+    private static string Decided(JsonNode report)
+    {
+        var copy = (JsonObject)report.DeepClone();
+        // The level loads over frames, and physics steps while it loads: the steps before the run count the frames.
+        foreach (var key in new[] { "frames", "wallSeconds", "physicsSteps" })
+            copy.Remove(key);
+        return copy.ToJsonString();
+    }
+
+    [Theory]
+    [InlineData("Level_A1")]
+    [InlineData("Level_A3")]
+    [InlineData("Level_B1")]
+    public void PedallingToTheFinish_At30_60And144FramesASecond_GivesTheSameReport(string level)
+    {
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(level, "pedal.txt", fps))).ToList();
+        var reference = rides[0].ride;
+        Assert.True(reference.RunFinished, reference.ToString());
+        foreach (var (fps, ride) in rides)
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{level} at {fps} fps: {ride}\n60 fps: {reference}");
+    }
+
+    [Fact]
+    public void ATrickScript_At30_60And144FramesASecond_ScoresTheSameCombosAndRunTime()
+    {
+        // A trick slot held over the first drop, a lean back, a tap of spin, a hop.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride("Level_A3", "tricks-at-any-frame-rate.txt", fps, 30))).ToList();
+        var reference = rides[0].ride;
+        Assert.NotEmpty(reference.Combos);
+        foreach (var (fps, ride) in rides)
+        {
+            Assert.Equal(reference.RunTime, ride.RunTime);
+            Assert.Equal(reference.Score, ride.Score);
+            Assert.Equal(reference.Crashed, ride.Crashed);
+            Assert.True(reference.Combos.ToJsonString() == ride.Combos.ToJsonString(), $"{fps} fps: {ride}\n60 fps: {reference}");
+        }
     }
 
     /// <summary>Notes the physics digest at every step once bodies are in the world.</summary>
