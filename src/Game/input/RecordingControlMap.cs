@@ -17,6 +17,7 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
 {
     private readonly IControlMap inner;
     private readonly InputScriptWriter writer;
+    private readonly int[] downWritten = new int[InputActions.Count];
     private double origin;
 
     public RecordingControlMap(IControlMap inner, InputScriptWriter writer)
@@ -24,6 +25,7 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
         this.inner = inner;
         this.writer = writer;
         origin = Time.FixedUnscaledTime;
+        Array.Fill(downWritten, -1);
     }
 
     public IControlMap Inner => inner;
@@ -46,8 +48,10 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
     public bool GetButtonDown(InputAction action)
     {
         bool v = inner.GetButtonDown(action);
-        if (v && (uint)action < InputActions.Count)
+        // A device's press lasts its frame, however many steps ask: it is one press.
+        if (v && (uint)action < InputActions.Count && downWritten[(int)action] != Time.FrameCount)
         {
+            downWritten[(int)action] = Time.FrameCount;
             string name = InputActions.NameOf(action);
             writer.Write(Now, name, 1f);
             if (!inner.GetButton(action))

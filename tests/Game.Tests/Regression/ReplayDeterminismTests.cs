@@ -158,4 +158,56 @@ public class ReplayDeterminismTests
             Assert.True(first < 0, $"at {fps} fps the ride leaves the 60 fps one at its step {first}");
         }
     }
+
+    /// <summary>Plays the keyboard as a player would: pedal held from the start, Left Shift tapped between two polls.</summary>
+    private sealed class Player : IRuntimeSystem
+    {
+        private bool tapped;
+
+        // Written at the end of a frame, so the next frame's poll sees it (as the window's device does).
+        public void EndFrame()
+        {
+            Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.UpArrow, true);
+            if (!tapped && Time.UnscaledTime >= 10)
+            {
+                tapped = true;
+                Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, true);
+                Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, false);
+            }
+        }
+    }
+
+    [Fact]
+    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun()
+    {
+        using var folder = new SaveTestFolder();
+        string recording = Path.Combine(folder.Path, "ride.txt");
+        string report = Path.Combine(folder.Path, "recorded.json");
+        void Attach(Runtime rt) => rt.AddSystem(new Player());
+        Runtime.Created += Attach;
+        int code;
+        try
+        {
+            LevelCatalogue.SetEpisodes(null);
+            code = Program.Main(["--headless", "--level", Level, "--fps", "10", "--seconds", "120", "--record", recording,
+                "--report", report, "--data-dir", Path.Combine(folder.Path, "rec-data")]);
+        }
+        finally
+        {
+            Runtime.Created -= Attach;
+            GameHost.RecordPath = null;
+            Kavel.Game.Input.InputManager.ResetStatics();
+            Kavel.Engine.Input.HostInput.State.Clear();
+        }
+        Assert.Equal(0, code);
+        var recorded = JsonNode.Parse(File.ReadAllText(report))!;
+        string script = File.ReadAllText(recording);
+        Assert.Contains("Pedal 1", script);
+        // The tap shorter than a frame was kept as a press and its release at one time.
+        Assert.Matches(@"(?m)^(\S+) Pump 1\r?\n\1 Pump 0", script);
+        Assert.True((bool?)recorded["runFinished"] == true, recorded.ToJsonString());
+
+        var replay = Rides.RideScript.RideFile(Level, recording, 60, 120);
+        Assert.True(Decided(recorded) == Decided(replay.Report), script + $"recorded: {recorded.ToJsonString()}\nreplayed: {replay.Report.ToJsonString()}");
+    }
 }

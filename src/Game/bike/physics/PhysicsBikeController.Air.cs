@@ -115,7 +115,9 @@ public sealed partial class PhysicsBikeController
     private IEnumerator AddHopForce(float force, Vector3 direction)
     {
         LastHop = (force, direction);
-        yield return new WaitForSeconds(0.05f);
+        // 0.05 s counted in physics steps: a wait on the frame clock would push the hop with the frame rate.
+        for (float waited = 0f; waited < 0.05f - 1e-6f; waited += Time.DeltaTime)
+            yield return WaitForPhysicsStep.Instance;
         if (IsManual || IsNoseManual)
         {
             if (manualRB is not null && manualRB.mass > 1f)
