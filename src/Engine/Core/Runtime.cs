@@ -198,7 +198,8 @@ public sealed class Runtime : IDisposable
                 Time.InPhysicsStep = false;
             }
             Time.FixedTime += step;
-            Time.FixedUnscaledTime += scale > 0f ? step / (double)scale : step;
+            double exact = ExactStep(step);
+            Time.FixedUnscaledTime += scale > 0f ? exact / scale : exact;
             Time.PhysicsStepCount++;
             PhysicsStepEnded?.Invoke();
         }
@@ -209,6 +210,21 @@ public sealed class Runtime : IDisposable
         PhysicsInterpolation = (float)Math.Clamp(accumulator / step, 0, 1);
         for (int i = 0; i < systems.Count; i++)
             systems[i].AfterPhysics(PhysicsInterpolation);
+    }
+
+    private float exactStepOf = float.NaN;
+    private double exactStep;
+
+    // The step length as written (0.01, not the float's 0.00999999977…), so the step clock reads
+    // whole hundredths after whole steps instead of drifting a step behind over a long ride.
+    private double ExactStep(float step)
+    {
+        if (step != exactStepOf)
+        {
+            exactStepOf = step;
+            exactStep = double.Parse(step.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return exactStep;
     }
 
     private void RunEndOfFrame()

@@ -115,8 +115,9 @@ public sealed partial class PhysicsBikeController
     private IEnumerator AddHopForce(float force, Vector3 direction)
     {
         LastHop = (force, direction);
-        // 0.05 s counted in physics steps: a wait on the frame clock would push the hop with the frame rate.
-        for (float waited = 0f; waited < 0.05f - 1e-6f; waited += Time.DeltaTime)
+        // 0.05 s counted in physics steps, the push landing in the step after it has passed (as a
+        // wait of 0.05 s on the frame clock did at 60 fps); the frame clock would move it with the frame rate.
+        for (float waited = 0f; waited <= 0.05f + 1e-6f; waited += Time.DeltaTime)
             yield return WaitForPhysicsStep.Instance;
         if (IsManual || IsNoseManual)
         {
