@@ -206,8 +206,32 @@ public class InputManagerTests
     private sealed class StepProbe : Behaviour
     {
         public readonly Dictionary<long, bool> PedalAtStep = new();
+        public readonly Dictionary<long, bool> PumpAtStep = new();
 
-        protected override void FixedUpdate() => PedalAtStep[Time.PhysicsStepCount] = InputManager.PedalPressed;
+        protected override void FixedUpdate()
+        {
+            PedalAtStep[Time.PhysicsStepCount] = InputManager.PedalPressed;
+            PumpAtStep[Time.PhysicsStepCount] = InputManager.PumpPressed;
+        }
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AScriptedTapBetweenTwoSteps_HoldsItsFlagForOneStep_TheSameOneAtAnyFrameRate(double fps)
+    {
+        // Pump down and up again 3 ms later: between two steps, whatever the frames.
+        using var rig = new RunRig(fps, control: RunRig.Script("0 Pedal 0\n1.503 Pump 1\n1.506 Pump 0\n"));
+        var probe = new SceneObject("Probe").AddComponent<StepProbe>();
+        rig.RunSeconds(2.5);
+        var pumped = probe.PumpAtStep.Where(p => p.Value).Select(p => p.Key).ToList();
+        long step = Assert.Single(pumped);
+        // The first step at or after the line's time on the script clock, which started with the level.
+        var map = (ScriptedControlMap)InputManager.ActiveControl!;
+        Assert.True(map.ScriptTime > 2.4, $"script at {map.ScriptTime}");
+        // The rig's scene starts before the first frame, so script time t is the step t / 0.01 s: 1.51 s is the first at or after 1.503 s.
+        Assert.Equal(151, step);
     }
 
     [Fact]
