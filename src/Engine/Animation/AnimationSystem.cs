@@ -57,21 +57,6 @@ public sealed class AnimationSystem : IRuntimeSystem
 
     internal void Remove(IPoseSolver solver) => Remove(solvers, solver);
 
-    // Animators that follow the simulation advance here, after the step's callbacks.
-    void IRuntimeSystem.PhysicsStep(float dt)
-    {
-        iterating = true;
-        try
-        {
-            for (int i = 0; i < animators.Count; i++)
-                animators[i]?.EvaluateStep(dt);
-        }
-        finally
-        {
-            EndIteration();
-        }
-    }
-
     void IRuntimeSystem.AfterUpdate()
     {
         iterating = true;

@@ -3,8 +3,7 @@ namespace Kavel.Engine.Animation;
 /// <summary>Plays an <see cref="AnimatorController"/> on the transforms below its object.</summary>
 /// <remarks>
 /// Evaluated once a frame after Update (scaled frame time, or unscaled with
-/// <see cref="AnimatorUpdateMode.UnscaledTime"/>), so LateUpdate sees this frame's pose; with
-/// <see cref="AnimatorUpdateMode.AnimatePhysics"/> advanced in every physics step instead. Parameters
+/// <see cref="AnimatorUpdateMode.UnscaledTime"/>), so LateUpdate sees this frame's pose. Parameters
 /// are set by name or by <see cref="StringToHash"/> id; an unknown name logs one warning and is
 /// ignored. <see cref="Play(string, int, float)"/> and the cross-fades take effect at the next
 /// evaluation.
@@ -107,22 +106,7 @@ public sealed partial class Animator : Behaviour
 
     internal void EvaluateFrame()
     {
-        EnsureBound();
-        if (updateMode == AnimatorUpdateMode.AnimatePhysics)
-        {
-            // Advanced by the steps; the frame only writes the pose again for its solvers.
-            if (layers.Length > 0)
-                ApplyPose();
-            return;
-        }
         float dt = updateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
-        Evaluate(dt);
-    }
-
-    internal void EvaluateStep(float dt)
-    {
-        if (updateMode != AnimatorUpdateMode.AnimatePhysics)
-            return;
         EnsureBound();
         Evaluate(dt);
     }
