@@ -22,4 +22,7 @@ public sealed class AppOptions
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    // The web edition's leaderboard server.
+    public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
 }

@@ -26,6 +26,8 @@ public static class CommandLine
         new("--fullscreen", null, "open the window full screen", (o, _) => o.Fullscreen = true),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = Size(v, "--width")),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = Size(v, "--height")),
+        // The web edition's leaderboard server.
+        new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>
@@ -107,6 +109,14 @@ public static class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 160 and <= 16384
             ? n
             : throw new CommandLineException($"{option} expects a size in pixels from 160 to 16384, got '{v}'");
+
+    private static string ServerUrl(string v, string option)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new CommandLineException($"{option} expects an http:// or https:// address without query or user name, got '{v}'");
+        return v.TrimEnd('/');
+    }
 
     private static Edition EditionValue(string v) => v switch
     {
