@@ -28,4 +28,7 @@ public sealed class AppOptions
 
     /// <summary>Settings given with --pref KEY=VALUE, in order.</summary>
     public List<(string Key, string Value)> Prefs { get; } = new();
+
+    // The web edition's leaderboard server.
+    public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
 }

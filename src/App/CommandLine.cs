@@ -27,6 +27,8 @@ public static class CommandLine
         new("--width", "W", "window width in pixels (default: as last left, else 1280)", (o, v) => { o.Width = Size(v, "--width"); o.WindowGiven = true; }),
         new("--height", "H", "window height in pixels (default: as last left, else 720)", (o, v) => { o.Height = Size(v, "--height"); o.WindowGiven = true; }),
         new("--pref", "KEY=VALUE", "set a setting before play, as the options would (repeatable; e.g. Language=German, QualitySetting=0)", (o, v) => o.Prefs.Add(Pref(v))),
+        // The web edition's leaderboard server.
+        new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>
@@ -118,6 +120,14 @@ public static class CommandLine
         if (Kavel.Game.Prefs.PrefTable.Check(key, value) is { } reason)
             throw new CommandLineException("--pref " + reason);
         return (key, value);
+    }
+
+    private static string ServerUrl(string v, string option)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new CommandLineException($"{option} expects an http:// or https:// address without query or user name, got '{v}'");
+        return v.TrimEnd('/');
     }
 
     private static Edition EditionValue(string v) => v switch
