@@ -5,7 +5,7 @@ using Kavel.Game.Levels;
 using Kavel.Game.Prefs;
 using Kavel.Game.Texts;
 
-namespace Kavel.Game.Tests.Text;
+namespace Kavel.Game.Tests.Texts;
 
 public sealed class LanguageFileTests
 {

@@ -6,7 +6,7 @@ using Kavel.Game.Levels;
 using Kavel.Game.Prefs;
 using Kavel.Game.Ui;
 
-namespace Kavel.Game.Tests.Text;
+namespace Kavel.Game.Tests.Texts;
 
 /// <summary>What a player reads comes from the language files: lock texts, the loading cover, the level's challenges.</summary>
 public sealed class ShownTextTests

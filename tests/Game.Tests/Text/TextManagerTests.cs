@@ -4,7 +4,7 @@ using Kavel.Game.Input;
 using Kavel.Game.Prefs;
 using Kavel.Game.Texts;
 
-namespace Kavel.Game.Tests.Text;
+namespace Kavel.Game.Tests.Texts;
 
 public sealed class TextManagerTests
 {
