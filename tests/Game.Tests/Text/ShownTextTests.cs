@@ -45,6 +45,6 @@ public sealed class ShownTextTests
         Assert.Contains(name, shown);
         Assert.Contains(firstChallenge, shown);
         Assert.DoesNotContain("#", shown);
-        Assert.Empty(Texts.TextManager.Errors);
+        Assert.Empty(Kavel.Game.Texts.TextManager.Errors);
     }
 }
