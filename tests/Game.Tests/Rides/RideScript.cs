@@ -25,7 +25,15 @@ public static class RideScript
         return RideFile(level, script, fps, seconds);
     }
 
-    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120)
+    /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
+    public static RideResult RideScene(string scene, string scriptName, double fps = 60, double seconds = 120)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideFile(scene, script, fps, seconds, "--scene");
+    }
+
+    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, string start = "--level")
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -35,7 +43,7 @@ public static class RideScript
             string report = Path.Combine(dir, "report.json");
             string[] args =
             [
-                "--headless", "--level", level, "--input", scriptPath, "--report", report,
+                "--headless", start, level, "--input", scriptPath, "--report", report,
                 "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
