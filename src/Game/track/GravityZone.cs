@@ -45,7 +45,9 @@ public sealed class GravityZone : TriggerZoneObject
         if (effectMesh is not null)
         {
             float angle = EffectDirection;
-            var material = effectMesh.Material;
+            // its own copy: the flow values are this zone's, not every holder's of the shared material
+            var material = new Material(effectMesh.SharedMaterial);
+            effectMesh.SharedMaterial = material;
             material.SetFloat("_Direction", angle);
             material.SetFloat("_Speed", MathF.Min(newGravity.Length(), 8f));
             Log.Always("Dir = " + angle);

@@ -123,4 +123,33 @@ public class ChallengeZoneTests
             LevelManager.activeEpisode = null;
         }
     }
+
+    [Fact]
+    public void Markers_ShowTheirNumberOrText_AndGapMarkersTheirOwnCopyOfTheIconWithTheGapTexture()
+    {
+        using var harness = Start("feature-challenges-manual.txt", Def());
+        try
+        {
+            ChallengeMarker Marker(string name) => SceneObject.Find(name)!.GetComponent<ChallengeMarker>()!;
+            var one = Marker("Marker1");
+            var start = Marker("GapStart");
+            var end = Marker("GapEnd");
+            Assert.Equal("1", one.textMesh!.Text);
+            Assert.Equal("2", start.textMesh!.Text);
+            Assert.Equal("Gap End", end.textMesh!.Text);
+            Assert.Equal(0.1f, end.textMesh.CharacterSize);
+
+            Kavel.Engine.Rendering.Material Icon(ChallengeMarker m) => m.icon!.GetComponent<Kavel.Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+            Assert.Null(Icon(one).MainTexture);
+            Assert.NotNull(Icon(start).MainTexture);
+            Assert.NotNull(Icon(end).MainTexture);
+            Assert.NotSame(Icon(start).MainTexture, Icon(end).MainTexture);
+            // the plain marker's icon, of the same colour, keeps its shared material untextured
+            Assert.NotSame(Icon(one), Icon(start));
+        }
+        finally
+        {
+            LevelManager.activeEpisode = null;
+        }
+    }
 }
