@@ -33,6 +33,7 @@ public sealed class SongSynth : IAudioStream
     private long order;
     private uint noise = 0x9E3779B9u;
     private float duckEnv;
+    private float dcL, dcR, dcInL, dcInR;
 
     /// <summary>A synth for <paramref name="song"/> at <paramref name="sampleRate"/> frames a second.</summary>
     /// <exception cref="InvalidDataException">The song's data is broken (names the song and the fault).</exception>
@@ -121,8 +122,13 @@ public sealed class SongSynth : IAudioStream
             }
             effects.Echo(el, er, ref l, ref r);
             effects.Reverb(rv, ref l, ref r);
-            destination[2 * f] = Limit(l * gain);
-            destination[2 * f + 1] = Limit(r * gain);
+            // A DC blocker ahead of the limiter: lopsided drum hits must not eat headroom.
+            dcL = l - dcInL + 0.9995f * dcL;
+            dcInL = l;
+            dcR = r - dcInR + 0.9995f * dcR;
+            dcInR = r;
+            destination[2 * f] = Limit(dcL * gain);
+            destination[2 * f + 1] = Limit(dcR * gain);
             position++;
         }
         return count;
@@ -148,6 +154,7 @@ public sealed class SongSynth : IAudioStream
         order = 0;
         noise = 0x9E3779B9u;
         duckEnv = 0f;
+        dcL = dcR = dcInL = dcInR = 0f;
         foreach (var v in voices)
             v.Active = false;
         Array.Clear(monoVoice);

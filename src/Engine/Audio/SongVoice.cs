@@ -165,10 +165,10 @@ internal sealed class SongVoice
     private float Kick(float t, ref uint noise)
     {
         float f = 46f + 130f * MathF.Exp(-t * 28f);
-        float body = MathF.Sin(TwoPi * (float)p0) * MathF.Exp(-t * 5.5f);
+        float body = MathF.Sin(TwoPi * (float)p0) * MathF.Exp(-t * 6.5f);
         Advance(ref p0, f * invRate);
         float click = Noise(ref noise) * MathF.Exp(-t * 400f) * 0.25f;
-        if (t > 0.7f)
+        if (t > 0.9f)
             Active = false;
         return MathF.Tanh((body + click) * 1.4f);
     }
