@@ -22,4 +22,7 @@ public sealed class AppOptions
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>Where to write the final mix as a WAV file; headless runs then mix for real.</summary>
+    public string? AudioOut { get; set; }
 }

@@ -18,6 +18,9 @@ public sealed class SoundManager : Behaviour
     /// <summary>The groups it knows.</summary>
     public List<SoundGroup> groups = new();
 
+    /// <summary>The game's mixer, for whoever drives its parameters (the time scale's low-pass).</summary>
+    public AudioMixer? mixer;
+
     /// <summary>Seed of the generator behind every random choice.</summary>
     public int seed = 23;
 

@@ -1,6 +1,7 @@
 using Kavel.Engine;
 using Kavel.Engine.Audio;
 using Kavel.Engine.Scenes;
+using Kavel.Game.Core;
 using Kavel.Game.Levels;
 using Kavel.Game.Ui;
 
@@ -164,6 +165,9 @@ public static class AudioManager
             foreach (var c in controllers)
                 if (c != _musicPlaylistController)
                     SceneObject.Destroy(c.SceneObject);
+        // The time scale dulls the master as the world slows.
+        if (TimeController.Instance is { masterMixer: null } time && SoundManager.Instance!.mixer is { } mixer)
+            time.masterMixer = new AudioMixerLink(mixer);
         // A level started straight from the command line skips the main menu, which would switch the music.
         if (!musicSwitched && !string.IsNullOrEmpty(LevelManager.ActiveSceneName))
             ToggleMusic(musicPreference);

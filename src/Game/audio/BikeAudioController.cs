@@ -53,6 +53,13 @@ public sealed partial class BikeAudioController : Behaviour, IBikeAudio
     /// <summary>Crash clips started since set-up.</summary>
     public int CrashCount { get; private set; }
 
+    // The coordinator sets the bike audio up with the rest of the bike; the rig carries it beside the coordinator.
+    protected override void Awake()
+    {
+        if (SceneObject.GetComponentInParent<BikeController>() is { } coordinator)
+            coordinator.audioController ??= this;
+    }
+
     public void Init(BikeController controller)
     {
         bikeController = controller;
