@@ -57,7 +57,8 @@ public class AudioManagerTests
         Song? song = null;
         double timeBefore = -1, timeAfter = -1;
         int controllersAfter = -1;
-        bool loaded = false, asked = false;
+        bool loaded = false, asked = false, keptAlive = false;
+        Song? songAfter = null;
         var probe = new MixProbe(1f, 0.25f);
         probe.OnFrame = () =>
         {
@@ -80,8 +81,6 @@ public class AudioManagerTests
                 songAfter = kept.CurrentSong;
             }
         };
-        bool keptAlive = false;
-        Song? songAfter = null;
         AudioRide.Ride("Level_A1", "pedal.txt", probe, seconds: 4);
         Assert.True(loaded);
         Assert.Equal(1, controllersAfter);
