@@ -30,19 +30,20 @@ public sealed class SoundGroup : DataAsset
     /// <summary>Where the group's sound goes; null for straight to the listener.</summary>
     public AudioMixerGroup? MixerGroup;
 
-    private int lastPick = -1;
-
-    /// <summary>Picks the next variation's index with <paramref name="random"/>, or −1 for an empty group.</summary>
-    public int PickClip(Random random)
+    /// <summary>
+    /// Picks a variation's index with <paramref name="random"/>: never <paramref name="previous"/>
+    /// while there is another (−1 for none before); −1 for an empty group.
+    /// </summary>
+    public int PickClip(Random random, int previous = -1)
     {
         ArgumentNullException.ThrowIfNull(random);
         int n = Clips.Count;
         if (n == 0)
             return -1;
-        int pick = n == 1 ? 0 : random.Next(n - (lastPick >= 0 ? 1 : 0));
-        if (n > 1 && lastPick >= 0 && pick >= lastPick)
+        bool avoid = n > 1 && previous >= 0 && previous < n;
+        int pick = n == 1 ? 0 : random.Next(avoid ? n - 1 : n);
+        if (avoid && pick >= previous)
             pick++;
-        lastPick = pick;
         return pick;
     }
 }

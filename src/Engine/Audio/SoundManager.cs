@@ -27,6 +27,7 @@ public sealed class SoundManager : Behaviour
     private readonly Dictionary<string, SoundGroup> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundGroup, AudioSource> sources = new();
     private readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<SoundGroup, int> lastPicks = new();
     private Random random = new(23);
 
     static SoundManager() => Runtime.Disposed += () => Instance = null;
@@ -58,7 +59,8 @@ public sealed class SoundManager : Behaviour
             Log.Debug($"SoundManager :: no sound group '{name}'");
             return false;
         }
-        int pick = group.PickClip(random);
+        int pick = group.PickClip(random, lastPicks.GetValueOrDefault(group, -1));
+        lastPicks[group] = pick;
         // The spread is drawn even for a silent pick, so one missing clip does not shift every later choice.
         float v = (float)random.NextDouble(), p = (float)random.NextDouble();
         if (pick < 0 || group.Clips[pick] is not { } clip)
