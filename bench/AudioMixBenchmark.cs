@@ -48,14 +48,11 @@ public class AudioMixBenchmark
             source.Play();
         }
         var song = Resources.Load<Song>("Audio/Music/GravityLine") ?? throw new InvalidOperationException("the shipped song Audio/Music/GravityLine is missing");
-        {
-        {
-            var player = new SceneObject("music").AddComponent<AudioSource>();
-            player.PlayOnAwake = false;
-            player.OutputAudioMixerGroup = music;
-            player.Clip = AudioClip.CreateStream(song.Title, new SongSynth(song, audio.SampleRate));
-            player.Play();
-        }
+        var player = new SceneObject("music").AddComponent<AudioSource>();
+        player.PlayOnAwake = false;
+        player.OutputAudioMixerGroup = music;
+        player.Clip = AudioClip.CreateStream(song.Title, new SongSynth(song, audio.SampleRate));
+        player.Play();
         for (int i = 0; i < 50; i++)
             audio.Render(buffer);
     }
