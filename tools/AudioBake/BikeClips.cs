@@ -82,7 +82,7 @@ internal static class BikeClips
                 data[Math.Max(0, start) + j] += click * level;
             }
         }
-        return new BakedClip("Bike", name, what, Dsp.Normalize(data, 0.7f), HitRate);
+        return new BakedClip("Bike", name, what, Dsp.Normalize(data, 0.9f), HitRate);
     }
 
     private static BakedClip Crash(string name, string what, int seed)
