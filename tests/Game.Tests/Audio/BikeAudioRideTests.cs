@@ -117,6 +117,36 @@ public class BikeAudioRideTests
         Assert.Equal(0, finish.BadCount);
     }
 
+    [Fact]
+    public void EmptyClipTables_PlayNoCrashOrImpactClip_AndTheRideGoesOn()
+    {
+        int impacts = 0;
+        bool impactClipPlayed = false;
+        var probe = new BikeAudioProbe
+        {
+            OnFrame = a =>
+            {
+                a.bikeCrash = [];
+                impacts = 0;
+                foreach (var w in new[] { a.rearWheelController!, a.frontWheelController! })
+                {
+                    w.SFXImpactClip = [];
+                    w.SFXImpactClipHard = [];
+                    impacts += w.ImpactCount;
+                    impactClipPlayed |= w.GetComponent<AudioSource>()!.LastOneShotClip is not null;
+                }
+            },
+        };
+        var (report, _) = AudioRide.Ride("Level_A1", "over-the-bars.txt", probe, seconds: 12);
+        Assert.True((bool?)report["crashed"]);
+        Assert.Equal(0, probe.Audio!.CrashCount);
+        Assert.Null(probe.Audio.crashAudioSource!.LastOneShotClip);
+        Assert.Equal(1, probe.BadCount);
+        // The wheels landed hard enough to be heard, and played nothing.
+        Assert.True(impacts > 0);
+        Assert.False(impactClipPlayed);
+    }
+
     [Theory]
     [InlineData(35f, 0f, 10f, 35f)]   // layer 1 at exactly its end speed
     [InlineData(60f, 5f, 20f, 60f)]
