@@ -18,12 +18,9 @@ public sealed class AudioTriggerZone : TriggerZoneObject
         audioSource = useCustomSource ? customSource?.GetComponent<AudioSource>() : GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBikeEnter(Collider other)
     {
-        if (!IsBike(other) || audioSource is null)
-            return;
-        // The bike has several tagged colliders; the sound starts once as the first of them arrives.
-        if (audioSource.IsPlaying && audioSource.Time < 0.1f)
+        if (audioSource is null)
             return;
         audioSource.Play();
         Log.Debug("AudioTriggerZone");
