@@ -87,8 +87,11 @@ public class TrackPhysicsTests
         using var rt = new Runtime(new HeadlessBackend());
         var track = BuildLevelTrack(level);
         var colliders = track.SceneObject.GetComponentsInChildren<MeshCollider>();
-        Assert.Equal(track.lines.Length, colliders.Count());
+        // One collider per surface of each line, each carrying its surface's physics material.
+        int surfaces = track.Profiles.Sum(p => p.Points.Take(p.Points.Count - 1).Select(q => q.Surface).Distinct().Count());
+        Assert.Equal(surfaces, colliders.Count());
         Assert.All(colliders, c => Assert.Equal(Layers.Terrain, c.SceneObject.Layer));
         Assert.All(colliders, c => Assert.NotEmpty(c.Indices));
+        Assert.All(colliders, c => Assert.Contains(c.sharedMaterial!.Name, Enum.GetNames<Kavel.Game.Track.TrackSurface>()));
     }
 }
