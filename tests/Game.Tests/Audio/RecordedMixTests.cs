@@ -81,6 +81,30 @@ public class RecordedMixTests
         Assert.True(Brightness(slow) < Brightness(normal) * 0.85, $"slow {Brightness(slow)} normal {Brightness(normal)}");
     }
 
+    [Fact]
+    public void AnAudioOutThatCannotBeWritten_StopsTheStart_NamingTheOption()
+    {
+        string dir = Directory.CreateTempSubdirectory("kavel-audio-out-").FullName;
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            // A folder where a file is: the WAV cannot be created under it.
+            int code = Kavel.App.Program.Main(["--headless", "--scene", "AudioSandbox", "--seconds", "0.5",
+                "--data-dir", Path.Combine(dir, "data"), "--audio-out", Path.Combine(blocker, "mix.wav")]);
+            Assert.NotEqual(0, code);
+            Assert.Contains("--audio-out", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static float[] Diff(float[] a, float[] b)
     {
         int n = Math.Min(a.Length, b.Length);
