@@ -83,6 +83,37 @@ public class SongSynthTests
     }
 
     [Theory]
+    [InlineData(SongInstrumentKind.Saw)]
+    [InlineData(SongInstrumentKind.Square)]
+    [InlineData(SongInstrumentKind.Triangle)]
+    [InlineData(SongInstrumentKind.SuperSaw)]
+    [InlineData(SongInstrumentKind.Pluck)]
+    [InlineData(SongInstrumentKind.Keys)]
+    public void EveryPitchedInstrument_SoundsAtItsNotesPitch(SongInstrumentKind kind)
+    {
+        // A3 is 220 Hz: the strongest repeat of the waveform comes every 1/220 s.
+        int rate = 48000;
+        var synth = new SongSynth(OneNote("A3 - - - - - - - . . . . . . . .", kind), rate);
+        var buf = new float[rate * 2];
+        synth.Read(buf, rate);
+        int from = rate / 10, n = rate / 5;
+        double best = double.MinValue;
+        int bestLag = 0;
+        for (int lag = rate / 400; lag <= rate / 150; lag++)
+        {
+            double sum = 0;
+            for (int i = from; i < from + n; i++)
+                sum += buf[2 * i] * buf[2 * (i + lag)];
+            if (sum > best)
+            {
+                best = sum;
+                bestLag = lag;
+            }
+        }
+        Assert.InRange(rate / (double)bestLag, 217.0, 223.0);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(3f)]
