@@ -76,8 +76,9 @@ public sealed partial class BikeAudioController : Behaviour, IBikeAudio
         float rear = rearWheelController?.MyRigidbody?.angularVelocity.Length() ?? 0f;
         float front = frontWheelController?.MyRigidbody?.angularVelocity.Length() ?? 0f;
         wheelVelocityReadout = MathF.Max(rear, front);
-        if (GlobalSettings.DebugLog)
-            GameManager.Instance?.AddDebugReadout("Rear wheel velocity readout :", wheelVelocityReadout.ToString("0.0"));
+        // The text is made only when a readout will show it: steps allocate nothing otherwise.
+        if (GlobalSettings.DebugLog && GameManager.Instance is { showDebugReadout: true } gm)
+            gm.AddDebugReadout("Rear wheel velocity readout :", wheelVelocityReadout.ToString("0.0"));
     }
 
     protected override void Update()
@@ -130,7 +131,15 @@ public sealed partial class BikeAudioController : Behaviour, IBikeAudio
         if (material == currentSurface)
             return;
         currentSurface = material;
-        activeSurface = Array.Find(surfaces, s => s is not null && s.physicMaterial == material);
+        activeSurface = null;
+        foreach (var entry in surfaces)
+        {
+            if (entry is not null && entry.physicMaterial == material)
+            {
+                activeSurface = entry;
+                break;
+            }
+        }
         if (activeSurface is null)
             Log.Debug("AUDIO CONTROLLER :: No audio surface defined for material (" + material.Name + ")");
     }
