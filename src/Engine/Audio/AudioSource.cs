@@ -220,7 +220,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Continues a paused main clip.</summary>
     public void UnPause() => main.Paused = false;
 
-    protected override void Awake() => Filter = GetComponent<AudioLowPassFilter>();
+    protected override void Awake()
+    {
+        Filter = GetComponent<AudioLowPassFilter>();
+        // An authored clip decodes with its scene, not on its first play in the middle of a ride.
+        if (clipValue is { IsLoaded: false, Stream: null } clip)
+            Decoded(clip);
+    }
 
     protected override void OnEnable()
     {

@@ -5,8 +5,8 @@ namespace Kavel.Engine.Audio;
 /// Notes start on the exact frame their step falls on. Voices (up to <see cref="MaxVoices"/>; the
 /// oldest gives way) run through each instrument's envelope and filter, are panned, sent to the
 /// echo and the reverb and summed; a soft limiter keeps every peak below −1 dBFS. Everything is
-/// allocated when the synth is made; reading allocates nothing, and the same song read twice
-/// gives the same samples.
+/// allocated when the synth is made or on its first read; reading allocates nothing after that,
+/// and the same song read twice gives the same samples.
 /// </remarks>
 public sealed class SongSynth : IAudioStream
 {
@@ -25,7 +25,7 @@ public sealed class SongSynth : IAudioStream
     private readonly SongVoice?[] monoVoice;
     private readonly float[] panL, panR, echoSend, reverbSend, duck;
     private readonly bool[] isKick;
-    private readonly SongEffects effects;
+    private SongEffects? effects;
     private readonly float gain;
     private readonly float duckCoef;
     private long position;
@@ -67,7 +67,6 @@ public sealed class SongSynth : IAudioStream
         }
         for (int v = 0; v < voices.Length; v++)
             voices[v] = new SongVoice();
-        effects = new SongEffects(sampleRate, song.EchoBeats * 60.0 / song.Tempo, song.EchoFeedback, song.ReverbSize);
         gain = Math.Max(0f, song.Gain);
         duckCoef = MathF.Exp(-1f / (0.18f * sampleRate));
     }
@@ -98,6 +97,8 @@ public sealed class SongSynth : IAudioStream
     {
         int count = (int)Math.Min(frames, Math.Max(0, Length - position));
         count = Math.Min(count, destination.Length / 2);
+        // The echo and reverb lines are made on the first read: a stream only skipped through needs none.
+        var effects = this.effects ??= new SongEffects(Frequency, song.EchoBeats * 60.0 / song.Tempo, song.EchoFeedback, song.ReverbSize);
         for (int f = 0; f < count; f++)
         {
             while (nextNote < notes.Length && notes[nextNote].Start <= position)
@@ -158,7 +159,7 @@ public sealed class SongSynth : IAudioStream
         foreach (var v in voices)
             v.Active = false;
         Array.Clear(monoVoice);
-        effects.Clear();
+        effects?.Clear();
     }
 
     /// <summary>The soft limiter: transparent at low levels, never past <see cref="Ceiling"/>.</summary>

@@ -26,7 +26,8 @@ internal sealed class SongVoice
     private double p0, p1, p2;
     private float ic1, ic2, g, k, a1, a2, a3;
     private float lp, lp2;
-    private readonly float[] pluck = new float[PluckCapacity];
+    // Made on the first plucked note: a song without plucks, or one only skipped through, never needs it.
+    private float[]? pluck;
     private int pluckLength, pluckIndex;
     private float pluckCoef, apIn, apOut;
 
@@ -243,18 +244,20 @@ internal sealed class SongVoice
             frac += 1f;
         }
         pluckCoef = (1f - frac) / (1f + frac);
+        pluck ??= new float[PluckCapacity];
         apIn = apOut = 0f;
         pluckIndex = 0;
         float smooth = 0f;
         for (int i = 0; i < pluckLength; i++)
         {
             smooth += (Noise(ref noise) - smooth) * 0.55f;
-            pluck[i] = smooth;
+            pluck![i] = smooth;
         }
     }
 
     private float Pluck()
     {
+        var pluck = this.pluck!;
         int i0 = pluckIndex;
         int i1 = i0 + 1 == pluckLength ? 0 : i0 + 1;
         float y = pluck[i0];

@@ -85,8 +85,24 @@ public sealed class SoundManager : Behaviour
         random = new Random(seed);
         byName.Clear();
         foreach (var g in groups)
-            if (g is not null && !byName.TryAdd(g.Name, g))
+        {
+            if (g is null)
+                continue;
+            if (!byName.TryAdd(g.Name, g))
                 Log.Warning($"SoundManager :: two sound groups are called '{g.Name}'; the first is used");
+            // Decoded at start-up, so the first crash or reward sound does not stall a frame.
+            foreach (var clip in g.Clips)
+            {
+                try
+                {
+                    clip?.Preload();
+                }
+                catch (InvalidDataException e)
+                {
+                    Log.Error($"SoundManager :: group '{g.Name}': {e.Message}");
+                }
+            }
+        }
     }
 
     protected override void OnDestroy()

@@ -67,6 +67,26 @@ public sealed partial class BikeAudioController : Behaviour, IBikeAudio
         rearWheelController = physics?.RearWheel as WheelController;
         frontWheelController = physics?.FrontWheel as WheelController;
         controller.OnCrash.Add(PlayCrashFX);
+        // Decoded now, with the rest of the set-up, rather than on the first touch of each surface mid-ride.
+        foreach (var surface in surfaces)
+            Preload(surface?.tyreSound);
+        foreach (var clip in bikeCrash ?? [])
+            Preload(clip);
+        foreach (var wheel in new[] { rearWheelController, frontWheelController })
+            foreach (var clip in (wheel?.SFXImpactClip ?? []).Concat(wheel?.SFXImpactClipHard ?? []))
+                Preload(clip);
+    }
+
+    private static void Preload(AudioClip? clip)
+    {
+        try
+        {
+            clip?.Preload();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"BikeAudioController :: {e.Message}");
+        }
     }
 
     protected override void OnDestroy() => bikeController?.OnCrash.Remove(PlayCrashFX);
