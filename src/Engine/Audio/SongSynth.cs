@@ -98,7 +98,7 @@ public sealed class SongSynth : IAudioStream
         int count = (int)Math.Min(frames, Math.Max(0, Length - position));
         count = Math.Min(count, destination.Length / 2);
         // The echo and reverb lines are made on the first read: a stream only skipped through needs none.
-        var effects = this.effects ??= new SongEffects(Frequency, song.EchoBeats * 60.0 / song.Tempo, song.EchoFeedback, song.ReverbSize);
+        var effects = this.effects ??= CreateEffects();
         for (int f = 0; f < count; f++)
         {
             while (nextNote < notes.Length && notes[nextNote].Start <= position)
@@ -164,6 +164,14 @@ public sealed class SongSynth : IAudioStream
 
     /// <summary>The soft limiter: transparent at low levels, never past <see cref="Ceiling"/>.</summary>
     public static float Limit(float x) => Ceiling * MathF.Tanh(x / Ceiling);
+
+    private SongEffects CreateEffects()
+    {
+        if (song.Instruments.Exists(i => i is not null && i.Kind == SongInstrumentKind.Pluck))
+            foreach (var v in voices)
+                v.EnsurePluckBuffer();
+        return new SongEffects(Frequency, song.EchoBeats * 60.0 / song.Tempo, song.EchoFeedback, song.ReverbSize);
+    }
 
     private void Trigger(SongNote note)
     {

@@ -26,8 +26,11 @@ internal sealed class SongVoice
     private double p0, p1, p2;
     private float ic1, ic2, g, k, a1, a2, a3;
     private float lp, lp2;
-    // Made on the first plucked note: a song without plucks, or one only skipped through, never needs it.
+    // Made by the synth's first read when the song has plucked instruments: one only skipped through never needs it.
     private float[]? pluck;
+
+    /// <summary>Makes the string buffer plucked notes ring in.</summary>
+    public void EnsurePluckBuffer() => pluck ??= new float[PluckCapacity];
     private int pluckLength, pluckIndex;
     private float pluckCoef, apIn, apOut;
 
@@ -244,7 +247,7 @@ internal sealed class SongVoice
             frac += 1f;
         }
         pluckCoef = (1f - frac) / (1f + frac);
-        pluck ??= new float[PluckCapacity];
+        EnsurePluckBuffer();
         apIn = apOut = 0f;
         pluckIndex = 0;
         float smooth = 0f;

@@ -46,7 +46,8 @@ public class AudioSkipTests : IDisposable
     [Fact]
     public void MixingASongAnd32FilteredVoices_AllocatesNothing()
     {
-        var song = SongSynthTests.OneNote(bars: 8, notes: string.Join(" | ", Enumerable.Repeat("A4+C5+E5 - . . C5 - . . E5 - . . A5 - . .", 8)));
+        // Plucked chords: each needs a string buffer of its own, all made before the first buffer is mixed.
+        var song = SongSynthTests.OneNote(bars: 8, kind: SongInstrumentKind.Pluck, notes: string.Join(" | ", Enumerable.Repeat("A4+C5+E5 - . . C5+G5 - . . E5 - . . A5+C6+E6 - . .", 8)));
         var music = rig.Source(AudioClip.CreateStream("song", new SongSynth(song, rig.Rate)));
         music.Play();
         var clip = AudioRig.Sine(330, 2f);
