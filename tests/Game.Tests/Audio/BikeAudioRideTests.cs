@@ -118,6 +118,24 @@ public class BikeAudioRideTests
     }
 
     [Fact]
+    public void CreepingAtTheStart_KeepsTheTyreAtItsMinimum_AndTheUpperLayersSilentAndLow()
+    {
+        // Braked on the opening flat, the bike barely rolls: below 10 rad/s the tyre sits at its
+        // quietest, and the layers that start at 5 and 10 rad/s stay silent at their lowest pitch.
+        var (_, probe) = AudioRide.Ride("Level_A1", "stand-still.txt", new BikeAudioProbe(), seconds: 4);
+        var creeping = probe.Frames.Where(f => f.OnGround && f.Surface == "Dirt" && f.RearSpeed < 5f && f.Readout < 5f).ToList();
+        Assert.True(creeping.Count > 60, $"{creeping.Count} frames creeping");
+        var dirt = Array.Find(probe.Audio!.surfaces, s => s.physicMaterial!.Name == "Dirt")!;
+        foreach (var f in creeping)
+        {
+            Assert.Equal(dirt.minVol, f.TyreVol, 3);
+            Assert.Equal([Silent, Silent], new[] { f.Speed2, f.Speed3 });
+            Assert.Equal([0.8f, 0.8f], new[] { f.Pitch2, f.Pitch3 });
+            AssertFreehub(f);
+        }
+    }
+
+    [Fact]
     public void EmptyClipTables_PlayNoCrashOrImpactClip_AndTheRideGoesOn()
     {
         int impacts = 0;
