@@ -48,6 +48,8 @@ public static class AudioManager
             SceneManager.sceneLoaded += OnSceneLoaded;
             HUDManager.PlaySound = static name => PlaySound(name);
         }
+        // The shuffle input action reaches the music through the run core's link.
+        RunLinks.ShuffleMusic ??= static () => Shuffle();
         CheckAudioSetup();
         Log.Debug("AudioManager :: Loaded");
     }

@@ -15,6 +15,16 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void TheShuffleAction_PlaysAnotherSong()
+    {
+        var (_, probe) = AudioRide.Ride("Level_A1", "shuffle.txt", new MixProbe(1f, 0.25f), seconds: 4);
+        var songs = probe.Tracks.Where(t => t != AudioManager.NO_TRACK_TEXT).ToList();
+        Assert.Equal(2, songs.Count);
+        Assert.Equal("Trailhead at Dusk", songs[0]);
+        Assert.NotEqual(songs[0], songs[1]);
+    }
+
+    [Fact]
     public void ToggleMusicOnWhilePlaying_DoesNotRestart_ShuffleNeverRepeats_AndOffStops()
     {
         var log = new List<(double Time, string Track)>();
