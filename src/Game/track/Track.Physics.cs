@@ -11,53 +11,29 @@ public sealed partial class Track
     public const string SurfaceMaterialFolder = "Track/Surfaces";
 
     /// <summary>
-    /// The ridden top as terrain colliders, one per surface, each with that surface's physics
-    /// material, so what reads the ground under a wheel (the tyre sound) can tell dirt from
-    /// wood. A line of one surface keeps a single collider.
+    /// The ridden top as one terrain collider with the physics material of the line's surface;
+    /// where stretches of the line have other surfaces, their triangles carry those surfaces'
+    /// materials, so what reads the ground under a wheel (the tyre sound) can tell dirt from wood
+    /// while the bike rolls on one unbroken mesh.
     /// </summary>
     partial void AddTerrainCollider(SceneObject obj, TrackMeshData data, TrackProfile profile)
     {
+        var collider = obj.AddComponent<MeshCollider>();
+        collider.SetMesh(data.ColliderVertices, data.ColliderTriangles);
         var pts = profile.Points;
         int segments = pts.Count - 1;
-        var surfaces = new List<TrackSurface>();
-        for (int i = 0; i < segments; i++)
-            if (!surfaces.Contains(pts[i].Surface))
-                surfaces.Add(pts[i].Surface);
-        if (surfaces.Count <= 1)
-        {
-            var collider = obj.AddComponent<MeshCollider>();
-            collider.SetMesh(data.ColliderVertices, data.ColliderTriangles);
-            collider.sharedMaterial = SurfaceMaterial(surfaces.Count == 1 ? surfaces[0] : TrackSurface.Dirt);
+        var main = segments > 0 ? pts[0].Surface : TrackSurface.Dirt;
+        collider.sharedMaterial = SurfaceMaterial(main);
+        bool mixed = false;
+        for (int i = 0; i < segments && !mixed; i++)
+            mixed = pts[i].Surface != main;
+        if (!mixed)
             return;
-        }
-        foreach (var surface in surfaces)
-        {
-            var vertices = new List<Vector3>();
-            var triangles = new List<int>();
-            var remap = new Dictionary<int, int>();
-            for (int i = 0; i < segments; i++)
-            {
-                if (pts[i].Surface != surface)
-                    continue;
-                // Segment i is the two triangles over collider vertices 2i … 2i + 3.
-                for (int t = i * 6; t < i * 6 + 6; t++)
-                {
-                    int v = data.ColliderTriangles[t];
-                    if (!remap.TryGetValue(v, out int mapped))
-                    {
-                        mapped = vertices.Count;
-                        vertices.Add(data.ColliderVertices[v]);
-                        remap[v] = mapped;
-                    }
-                    triangles.Add(mapped);
-                }
-            }
-            var part = new SceneObject(obj.Name + " " + surface) { Layer = obj.Layer };
-            part.Transform.SetParent(obj.Transform, false);
-            var collider = part.AddComponent<MeshCollider>();
-            collider.SetMesh(vertices, triangles);
-            collider.sharedMaterial = SurfaceMaterial(surface);
-        }
+        // Segment i is the two triangles over collider vertices 2i … 2i + 3.
+        var materials = new PhysicMaterial?[data.ColliderTriangles.Length / 3];
+        for (int t = 0; t < materials.Length; t++)
+            materials[t] = SurfaceMaterial(pts[Math.Min(t / 2, segments - 1)].Surface);
+        collider.SetTriangleMaterials(materials);
     }
 
     partial void AddBoxCollider(SceneObject obj, Vector3 size, TrackSurface surface)

@@ -80,8 +80,13 @@ public class BikeAudioRideTests
             OnFrame = a =>
             {
                 foreach (var c in Kavel.Engine.SceneObject.FindObjectsOfType<Kavel.Engine.Physics.MeshCollider>())
-                    if (c.sharedMaterial?.Name == "Grass")
+                {
+                    if (c.HasTriangleMaterials && c.TriangleMaterials.Any(m => m?.Name == "Grass"))
+                    {
+                        c.SetTriangleMaterials(c.TriangleMaterials.Select(m => m?.Name == "Grass" ? null : m).ToArray());
                         c.sharedMaterial = null;
+                    }
+                }
             },
         };
         var (_, kept) = AudioRide.Ride("Level_A1", "pedal.txt", stripped, seconds: 45);

@@ -87,11 +87,21 @@ public class TrackPhysicsTests
         using var rt = new Runtime(new HeadlessBackend());
         var track = BuildLevelTrack(level);
         var colliders = track.SceneObject.GetComponentsInChildren<MeshCollider>();
-        // One collider per surface of each line, each carrying its surface's physics material.
-        int surfaces = track.Profiles.Sum(p => p.Points.Take(p.Points.Count - 1).Select(q => q.Surface).Distinct().Count());
-        Assert.Equal(surfaces, colliders.Count());
+        Assert.Equal(track.lines.Length, colliders.Count());
         Assert.All(colliders, c => Assert.Equal(Layers.Terrain, c.SceneObject.Layer));
         Assert.All(colliders, c => Assert.NotEmpty(c.Indices));
-        Assert.All(colliders, c => Assert.Contains(c.sharedMaterial!.Name, Enum.GetNames<Kavel.Game.Track.TrackSurface>()));
+        // Each stretch of track reads as its own surface: the material under a point of every segment is that segment's.
+        for (int i = 0; i < track.Profiles.Count; i++)
+        {
+            var collider = colliders.ElementAt(i);
+            var points = track.Profiles[i].Points;
+            int hint = -1;
+            for (int s = 0; s + 1 < points.Count; s++)
+            {
+                var mid = (points[s].Position + points[s + 1].Position) / 2f;
+                var world = track.TrackToWorld(new System.Numerics.Vector3(mid.X, mid.Y, track.lines[i].z));
+                Assert.Equal(points[s].Surface.ToString(), collider.MaterialAt(world, ref hint)!.Name);
+            }
+        }
     }
 }

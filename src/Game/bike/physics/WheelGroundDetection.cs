@@ -18,10 +18,6 @@ public sealed class WheelGroundDetection : Behaviour
     /// <summary>Layers that count as terrain; the bike's set-up hands down the level's mask.</summary>
     public int terrainLayer = 1 << Layers.Terrain;
 
-    // Terrain colliders the sphere overlaps: a wheel rolling from one ground collider onto the next
-    // (dirt onto wood) stays on the ground and takes the new one's material.
-    private readonly List<Collider> touching = new(4);
-
     protected override void Start()
     {
         wheelController ??= GetComponentInParent<WheelController>();
@@ -46,30 +42,16 @@ public sealed class WheelGroundDetection : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!IsTerrain(other))
-            return;
-        touching.Remove(other);
-        for (int i = touching.Count - 1; i >= 0; i--)
-            if (touching[i] is null || touching[i].IsDestroyed)
-                touching.RemoveAt(i);
-        if (!groundState)
-            return;
-        if (touching.Count > 0)
+        if (groundState && IsTerrain(other))
         {
-            wheelController?.UpdateGroundState(touching[^1], true);
-            return;
+            groundState = false;
+            wheelController?.UpdateGroundState(other, false);
         }
-        groundState = false;
-        wheelController?.UpdateGroundState(other, false);
     }
 
     private void Touch(Collider other)
     {
-        if (!IsTerrain(other))
-            return;
-        if (!touching.Contains(other))
-            touching.Add(other);
-        if (!groundState)
+        if (!groundState && IsTerrain(other))
         {
             groundState = true;
             wheelController?.UpdateGroundState(other, true);

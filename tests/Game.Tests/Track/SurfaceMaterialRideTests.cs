@@ -3,14 +3,14 @@ using Kavel.Engine.Physics;
 using Kavel.Game.Bike.Physics;
 using Kavel.Game.Tests.Audio;
 
-namespace Kavel.Game.Tests.Regression;
+namespace Kavel.Game.Tests.Track;
 
 /// <summary>
-/// Each track surface has its own collider. A wheel rolling from one onto the next once left the
-/// ground for a physics step at the seam (the old collider's exit cleared the contact while the
-/// new one was already touched), enough to cost a downhill ride its landing.
+/// Each stretch of track carries its surface's material; a wheel rolling from one onto the next
+/// takes the new material at once and never leaves the ground for it (a seam between colliders
+/// would: the old one's exit clears the contact while the new one is already touched).
 /// </summary>
-public class SurfaceSeamGroundTests
+public class SurfaceMaterialRideTests
 {
     private sealed class StepProbe : IRuntimeSystem
     {
