@@ -126,9 +126,11 @@ public sealed class LocalSave : ISaveSystem
             Warn($"LocalSave :: {filePath} holds no player record; it is kept as {KeepAside()}");
             return new SaveManager.PlayerData();
         }
+        string line = $"{filePath} is damaged ({failure}); it is kept as {KeepAside()}; starting with no progress (no good backup)";
         if (GameHost.IsDebugBuild)
-            Log.Error($"LocalSave :: Player data failed to deserialise: {failure}");
-        Warn($"LocalSave :: {filePath} is damaged ({failure}); it is kept as {KeepAside()}; starting with no progress (no good backup)");
+            Log.Error($"LocalSave :: Player data failed to deserialise: {line}");
+        else
+            Warn($"LocalSave :: {line}");
         return new SaveManager.PlayerData();
     }
 

@@ -11,7 +11,7 @@ namespace Kavel.Game.Save;
 /// Every member the format stores is required, by name and by type: a record that lacks one, holds one
 /// of another type, or names a record of another class makes the whole file damaged, so one flipped bit
 /// never quietly drops a collection. Maps are read from their stored pairs whatever map class stored them
-/// (a repeated key keeps the last value), lists from their first "_size" items. Class names of the game's
+/// (a key stored twice is damage in the runtime's own map; another map class keeps the last value), lists from their first "_size" items. Class names of the game's
 /// records are accepted with or without the "Tarv.Kavel2." prefix.
 /// </remarks>
 internal static class PlayerDataDecoder
@@ -30,10 +30,11 @@ internal static class PlayerDataDecoder
         data = null;
         failure = null;
         SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            root = NrbfDecoder.Decode(stream, new PayloadOptions(), leaveOpen: true);
+            root = NrbfDecoder.Decode(stream, out records, new PayloadOptions(), leaveOpen: true);
         }
         catch (Exception e) when (IsBadData(e))
         {
@@ -48,6 +49,7 @@ internal static class PlayerDataDecoder
         try
         {
             data = Player(record);
+            RequireAllReached(record, records);
             return Result.Loaded;
         }
         catch (Exception e) when (IsBadData(e))
@@ -74,17 +76,26 @@ internal static class PlayerDataDecoder
         if (Record(r, "levelData") is { } levels)
         {
             data.levelData = new Dictionary<string, PlayerData.LevelSaveData>();
+            bool unique = IsStockMap(levels);
             foreach (var pair in Pairs(levels))
             {
                 string key = Text(pair, "key") ?? throw Damaged("a level record has no scene name");
+                if (unique && data.levelData.ContainsKey(key))
+                    throw Damaged($"level '{key}' is stored twice");
                 data.levelData[key] = Level(Record(pair, "value"));
             }
         }
         if (Record(r, "bikePrefs") is { } prefs)
         {
             data.bikePrefs = new Dictionary<TrackType, string>();
+            bool unique = IsStockMap(prefs);
             foreach (var pair in Pairs(prefs))
-                data.bikePrefs[TrackTypeOf(Raw(pair, "key"))] = Text(pair, "value")!;
+            {
+                var key = TrackTypeOf(Raw(pair, "key"));
+                if (unique && data.bikePrefs.ContainsKey(key))
+                    throw Damaged($"the bike preference for {key} is stored twice");
+                data.bikePrefs[key] = Text(pair, "value")!;
+            }
         }
         if (Record(r, "customBikes") is { } bikes)
         {
@@ -100,6 +111,46 @@ internal static class PlayerDataDecoder
         }
         return data;
     }
+
+    /// <summary>
+    /// A writer stores only what the root reaches; a record left over (an array that lost its last
+    /// element to a changed length, say) means the stream was changed.
+    /// </summary>
+    private static void RequireAllReached(ClassRecord root, IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records)
+    {
+        var seen = new HashSet<SerializationRecordId>();
+        var pending = new Stack<SerializationRecord>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var record = pending.Pop();
+            if (!seen.Add(record.Id))
+                continue;
+            if (record is ClassRecord c)
+            {
+                foreach (string name in c.MemberNames)
+                    if (c.GetRawValue(name) is SerializationRecord member)
+                        pending.Push(member);
+            }
+            else if (record is SZArrayRecord<SerializationRecord> array)
+            {
+                foreach (var item in array.GetArray())
+                    if (item is not null)
+                        pending.Push(item);
+            }
+        }
+        // Strings come back as values, not records, and library records name a library: both are left out of the count.
+        static bool Counted(SerializationRecord r) =>
+            r.RecordType is not (SerializationRecordType.BinaryObjectString or SerializationRecordType.BinaryLibrary);
+        seen.RemoveWhere(id => !records.TryGetValue(id, out var r) || !Counted(r));
+        int stored = records.Values.Count(Counted);
+        if (seen.Count < stored)
+            throw Damaged($"{stored - seen.Count} stored records belong to nothing");
+    }
+
+    /// <summary>The runtime's own map never stores a key twice; other map classes (older files) keep the last value.</summary>
+    private static bool IsStockMap(ClassRecord map) =>
+        map.TypeName.FullName.StartsWith("System.Collections.Generic.Dictionary`2", StringComparison.Ordinal);
 
     private static SerializationException Damaged(string why) => new(why);
 
@@ -187,6 +238,10 @@ internal static class PlayerDataDecoder
             RequireClass(item, elementClass);
             result.Add(item);
         }
+        // A list keeps its spare slots empty: an item past the count means the count is wrong.
+        for (int i = size; i < array.Length; i++)
+            if (array[i] is not null)
+                throw Damaged($"{Describe(list)} counts {size} items but holds one at {i}");
         return result;
     }
 
