@@ -22,4 +22,7 @@ public sealed class AppOptions
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>Debug lines on the console too, not only in kavel.log.</summary>
+    public bool Verbose { get; set; }
 }

@@ -26,6 +26,7 @@ public static class CommandLine
         new("--fullscreen", null, "open the window full screen", (o, _) => o.Fullscreen = true),
         new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = Size(v, "--width")),
         new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = Size(v, "--height")),
+        new("--verbose", null, "show the debug lines on the console too (they always go to kavel.log)", (o, _) => o.Verbose = true),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>

@@ -1,0 +1,45 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kavel.Engine.Raylib;
+
+/// <summary>Routes raylib's own trace lines into the game's log as debug lines, so the console stays the player's.</summary>
+/// <remarks>
+/// Installed before the window or the audio device starts. The last warning or error raylib gave is
+/// kept, so a window that cannot start can say why in the game's own one-line message.
+/// </remarks>
+internal static unsafe class RaylibTraceLog
+{
+    private static bool installed;
+
+    /// <summary>The last warning or error line raylib wrote, or null.</summary>
+    public static string? LastProblem { get; private set; }
+
+    public static void Install()
+    {
+        LastProblem = null;
+        if (installed)
+            return;
+        installed = true;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
+        RL.SetTraceLogCallback(&OnLine);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLine(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            string line = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (level >= (int)TraceLogLevel.Warning)
+                LastProblem = line;
+            Log.Debug("raylib :: " + line);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+        }
+    }
+}
