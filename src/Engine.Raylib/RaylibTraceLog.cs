@@ -25,6 +25,35 @@ internal static unsafe class RaylibTraceLog
         installed = true;
         RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
         RL.SetTraceLogCallback(&OnLine);
+        QuietAlsa();
+    }
+
+    /// <summary>
+    /// The Linux sound library prints its own errors to standard error (a machine without a sound card
+    /// gets some thirty lines); its error handler is pointed at the log instead. The audio device says
+    /// in one line that sound is off.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+            return;
+        // The library stays loaded: the audio backend opens the same one, and the handler must outlive it.
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&OnAlsaError);
+    }
+
+    // The handler is variadic in C; the fixed arguments are all it reads, which the calling convention allows.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+        try
+        {
+            Log.Debug($"alsa :: {new string(function)}: {new string(format)} (error {error})");
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -143,7 +143,7 @@ public sealed class WindowBackend : IBackend
         {
             RL.UnloadImage(image);
         }
-        Log.Always($"WindowBackend :: screenshot written to '{full}'");
+        Log.Tell($"WindowBackend :: screenshot written to '{full}'");
         ScreenshotWritten?.Invoke(full);
     }
 

@@ -2,10 +2,11 @@ namespace Kavel.Engine;
 
 /// <summary>The host log: the console for the player and, once <see cref="FilePath"/> is set, a log file.</summary>
 /// <remarks>
-/// Lines read "ClassName :: message". <see cref="Debug"/> lines are written only while
-/// <see cref="DebugEnabled"/> is on (the game switches it from its global settings), and reach the
-/// log file only, unless <see cref="Verbose"/> is on; <see cref="Always"/>, <see cref="Warning"/> and
-/// <see cref="Error"/> lines are written regardless, to the console and the file.
+/// Lines read "ClassName :: message". The console is the player's: it shows <see cref="Tell"/> lines
+/// (what the player asked for), warnings and errors. <see cref="Debug"/> lines (written only while
+/// <see cref="DebugEnabled"/> is on; the game switches it from its global settings) and
+/// <see cref="Always"/> lines (written whatever that flag says) go to the log file, and to the
+/// console too while <see cref="Verbose"/> is on.
 /// Rich-text tags (&lt;b&gt;, &lt;color=…&gt; …) are for on-screen readouts: the console and the
 /// file get the line without them, <see cref="LineWritten"/> with them.
 /// Writing never throws: a line the file or the console cannot take is dropped and counted, and the
@@ -67,8 +68,11 @@ public static class Log
             Write(LogLevel.Debug, line);
     }
 
-    /// <summary>A line written whatever the debug flag says (what the player asked for).</summary>
+    /// <summary>A line written to the log whatever the debug flag says (the console shows it with <see cref="Verbose"/>).</summary>
     public static void Always(string line) => Write(LogLevel.Info, line);
+
+    /// <summary>A line for the player, on the console and in the log: what they asked for (a screenshot written, say).</summary>
+    public static void Tell(string line) => Write(LogLevel.Notice, line);
 
     /// <summary>A warning, always written.</summary>
     public static void Warning(string line) => Write(LogLevel.Warning, line);
@@ -99,7 +103,7 @@ public static class Log
         lock (Gate)
         {
             string plain = line.Contains('<') ? Rendering.RichText.Strip(line) : line;
-            if (ConsoleEnabled && (level >= LogLevel.Info || Verbose))
+            if (ConsoleEnabled && (level >= LogLevel.Notice || Verbose))
                 WriteConsole(level, plain);
             if (filePath is not null)
                 WriteFile(level >= LogLevel.Warning ? $"[{level}] {plain}" : plain);
@@ -215,6 +219,9 @@ public enum LogLevel
 {
     Debug,
     Info,
+
+    /// <summary>A line for the player: shown on the console.</summary>
+    Notice,
     Warning,
     Error,
 }

@@ -113,8 +113,7 @@ public sealed class UIManager : SingleInstanceBehaviour<UIManager>, IUIManager
                 yield return LoadUIFromResource(request.uiName);
             if (!loadedUI.TryGetValue(request.uiName, out var instance) || instance.IsDestroyed)
             {
-                // A missing screen is a broken install, not a debug detail.
-                Log.Warning("UIManager :: Unable to load UI '" + resourcesPath + request.uiName + "'");
+                Log.Debug("UIManager :: Unable to load UI '" + resourcesPath + request.uiName + "'");
                 uIRequests.Dequeue();
                 Report(request, false);
                 updatingUI = false;

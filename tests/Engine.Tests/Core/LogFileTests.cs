@@ -42,7 +42,8 @@ public sealed class LogFileTests : IDisposable
         Log.Verbose = verbose;
         Log.FilePath = LogPath;
         Log.Debug("ScoreCalculator :: myScore = 5");
-        Log.Always("WindowBackend :: screenshot written to 'x.png'");
+        Log.Always("LapCounter :: Lap2();");
+        Log.Tell("WindowBackend :: screenshot written to 'x.png'");
         Log.Warning("LocalSave :: something to know");
         Log.FilePath = null;
 
@@ -50,7 +51,9 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("myScore = 5", file);
         Assert.Contains("screenshot written", file);
         Assert.Contains("[Warning] LocalSave :: something to know", file);
+        Assert.Contains("Lap2();", file);
         Assert.Equal(verbose, stdout.ToString().Contains("myScore = 5"));
+        Assert.Equal(verbose, stdout.ToString().Contains("Lap2();"));
         Assert.Contains("screenshot written", stdout.ToString());
         Assert.Contains("something to know", stderr.ToString());
     }
@@ -67,7 +70,7 @@ public sealed class LogFileTests : IDisposable
         Log.FilePath = disk == "stand-in" ? LogPath : disk;
 
         for (int i = 0; i < 50; i++)
-            Log.Always($"Line :: {i}");
+            Log.Tell($"Line :: {i}");
         Log.Error("Line :: an error is still shown");
 
         Assert.True(51 == Log.DroppedLines, $"dropped {Log.DroppedLines}; stderr: {stderr}; stdout: {stdout.ToString().Length}");
@@ -84,8 +87,8 @@ public sealed class LogFileTests : IDisposable
     {
         Directory.CreateDirectory(LogPath); // a folder where the file should be
         Log.FilePath = LogPath;
-        Log.Always("Line :: one");
-        Log.Always("Line :: two");
+        Log.Tell("Line :: one");
+        Log.Tell("Line :: two");
         Assert.Contains("Line :: two", stdout.ToString());
         Assert.Single(stderr.ToString().Split('\n'), l => l.StartsWith("Log :: cannot write", StringComparison.Ordinal));
     }

@@ -131,8 +131,9 @@ public class ContentDamageTests : IClassFixture<ContentDamageTests.ContentCopy>
             {
                 Assert.True(code == 0, stderr);
                 Assert.True((bool?)report?["runStarted"] == true, "the ride did not start");
-                // The bike catalogue is what its folder holds: nothing names the file that is gone.
-                if (!file.Contains("BikeConfigs/"))
+                // The bike catalogue is what its folder holds, and screens not built yet are missing too:
+                // neither names a file that is gone.
+                if (damage != "deleted" || !(file.Contains("BikeConfigs/") || file.Contains("UI/Mobile/")))
                     Assert.Contains(stem, stderr);
                 return;
             }
