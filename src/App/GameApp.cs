@@ -117,6 +117,9 @@ public sealed class GameApp(AppOptions options)
         if (options.Level is not null)
             return StartLevel(options.Level);
         string name = options.Scene ?? LevelManager.SplashScene;
+        // A level scene started directly stores its run (and reports the player) like any other.
+        if (options.Scene is not null)
+            SaveManager.Initialise(null);
         try
         {
             SceneManager.LoadScene(name);

@@ -58,12 +58,13 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
 
     /// <summary>
     /// Whether the latest run is over for a headless ride: it finished, or it crashed at least
-    /// <paramref name="afterCrashSeconds"/> of unscaled time ago.
+    /// <paramref name="afterCrashSeconds"/> of unscaled time ago. A level load under way (a
+    /// restart asked for in the run-down) keeps it going: the next run follows.
     /// </summary>
     public static bool RunOver(double afterCrashSeconds = 1.0)
     {
         var gm = Last;
-        if (gm is null)
+        if (gm is null || RunLinks.LevelFlow?.IsLoading == true)
             return false;
         return gm.RunFinished || (gm.CrashedAt is double t && Time.UnscaledTime - t >= afterCrashSeconds - 1e-9);
     }
@@ -105,6 +106,7 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
 
     protected override void Start()
     {
+        Kavel.Game.Save.PlayerReport.LevelName = LevelDef.sceneName;
         if (showDebugReadout && debugReadout is null && GlobalSettings.DebugLog)
             debugReadout = SceneObject.AddComponent<DebugReadout>();
 
