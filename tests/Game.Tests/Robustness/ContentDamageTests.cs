@@ -106,7 +106,9 @@ public class ContentDamageTests : IClassFixture<ContentDamageTests.ContentCopy>
     private static bool RidesOn(string file, string damage) =>
         file.Contains("UI/Mobile/HUD") // the ride goes on without its HUD
         || (damage == "deleted" && file.Contains("Riders/DefaultRider")) // the rider rides in the rig's own look
-        || (damage == "deleted" && file.Contains("BikeConfigs/")); // another bike of the catalogue is used
+        // A bike whose configuration, parts or paint are broken is skipped: another bike of the catalogue rides.
+        || file.Contains("BikeConfigs/") || file.Contains("BikePaints/")
+        || new[] { "Bikes/Frames/", "Bikes/Wheels/", "Bikes/Forks/", "Bikes/Handlebars/" }.Any(file.Contains);
 
     [Theory]
     [MemberData(nameof(Cases))]
