@@ -244,6 +244,22 @@ public class SaveFileDamageTests
         SaveRecords.AssertEqual(full, PlayerDataDecoderTestAccess.DecodeFile(folder.SaveFile + ".bak"));
     }
 
+    [Fact]
+    public void AFileThatCannotBeRead_PutsANoticeOnScreen()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var folder = new SaveTestFolder();
+        File.CreateSymbolicLink(folder.SaveFile, "/proc/self/mem");
+        using var runtime = new Kavel.Engine.Runtime(new Kavel.Engine.HeadlessBackend(60));
+        Assert.Null(SaveNoticeBanner.Text);
+
+        Warnings(() => Load(new LocalSave()));
+        runtime.RunFrame();
+
+        Assert.Contains("not saved", SaveNoticeBanner.Text);
+    }
+
     private static byte[] Replace(byte[] bytes, string from, string to)
     {
         Assert.Equal(from.Length, to.Length);
