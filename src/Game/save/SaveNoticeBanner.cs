@@ -3,7 +3,7 @@ using Kavel.Engine.Rendering;
 
 namespace Kavel.Game.Save;
 
-/// <summary>A line across the top of the screen while progress cannot be kept (the save file is out of reach).</summary>
+/// <summary>A line across the bottom of the screen while progress cannot be kept (the save file is out of reach).</summary>
 /// <remarks>One per process, kept across scene loads. Without a running frame loop (tests of the file alone) it only logs.</remarks>
 public static class SaveNoticeBanner
 {
@@ -28,7 +28,8 @@ public static class SaveNoticeBanner
             label.FontSize = 20f;
             label.Alignment = TextAnchor.MiddleCenter;
             label.SortingOrder = 1000;
-            label.Rect = new Rect(0f, 8f, Label.ReferenceWidth, 34f);
+            // Along the bottom edge, clear of the HUD's score and buttons.
+            label.Rect = new Rect(0f, Label.ReferenceHeight - 46f, Label.ReferenceWidth, 34f);
         }
         label.Text = text;
     }
