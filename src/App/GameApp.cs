@@ -39,6 +39,12 @@ public sealed class GameApp(AppOptions options)
         }
         using var runtime = rt;
         wall.Start();
+        // Checked after every step too, so a ride ends after the same step at any frame rate.
+        runtime.PhysicsStepEnded += () =>
+        {
+            if (RideOver())
+                runtime.Quit();
+        };
         sceneName = StartScene(runtime);
         Log.LineWritten += NoteError;
         try
@@ -171,7 +177,13 @@ public sealed class GameApp(AppOptions options)
             return true;
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
-        if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
+        return RideOver();
+    }
+
+    // What ends a ride by time or by its run; the frame count is the frame's business only.
+    private bool RideOver()
+    {
+        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();

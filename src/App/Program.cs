@@ -50,6 +50,12 @@ public static class Program
                     return 2;
                 }
             }
+            if (options.Record is not null && RecordPathProblem(options.Record) is { } problem)
+            {
+                // Found now, not after a ride that then could not be kept.
+                Console.Error.WriteLine($"kavel: --record {options.Record}: {problem}");
+                return 2;
+            }
             return new GameApp(options).Run();
         }
         catch (StartupException e)
@@ -72,6 +78,24 @@ public static class Program
                 SettingsStore.Save();
             Log.FilePath = null;
             folderLock?.Dispose();
+        }
+    }
+
+    // The recording is written as the ride goes: the file must be creatable before it starts.
+    private static string? RecordPathProblem(string path)
+    {
+        if (Directory.Exists(path))
+            return "is a folder";
+        try
+        {
+            using (new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return "cannot be written: " + e.Message;
         }
     }
 }
