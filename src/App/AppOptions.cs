@@ -25,4 +25,13 @@ public sealed class AppOptions
 
     /// <summary>Debug lines on the console too, not only in kavel.log.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>The window's mode or size came from the command line (it wins over the stored window settings).</summary>
+    public bool WindowGiven { get; set; }
+
+    /// <summary>Settings given with --pref KEY=VALUE, in order.</summary>
+    public List<(string Key, string Value)> Prefs { get; } = new();
+
+    // The web edition's leaderboard server.
+    public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
 }

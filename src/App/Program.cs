@@ -37,6 +37,7 @@ public static class Program
             GameHost.Edition = options.Edition;
             GameHost.InputScriptPath = options.Input;
             GameHost.RecordPath = options.Record;
+            Kavel.Game.Leaderboards.WebGLLeaderboards.ServerUrl = options.LeaderboardUrl;
             if (options.Input is not null)
             {
                 // A broken script fails here with its file and line, before any window or scene.
