@@ -40,11 +40,11 @@ public sealed class Freewheel : Behaviour
     {
         while (true)
         {
-            // A multiplier of 0 or below would wait forever (or not at all): such chains tick at the base speed.
+            // A multiplier of 0 or below would wait forever (or not at all) and shut the filter: such chains run at the base speed.
             float multiplier = SpeedMultiplier <= 0f ? 1f : SpeedMultiplier;
             float wait = clickspeed / multiplier;
-            float frequency = SpeedMultiplier * 5000f;
-            float pitch = initPitch1 + SpeedMultiplier / 50f;
+            float frequency = multiplier * 5000f;
+            float pitch = initPitch1 + multiplier / 50f;
             for (int i = 0; i < 3; i++)
             {
                 var source = i == 0 ? source1 : i == 1 ? source2 : source3;
