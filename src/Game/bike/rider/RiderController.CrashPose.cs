@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Animation;
+using Kavel.Engine.Ik;
 using Kavel.Engine.Physics;
 using Kavel.Game.Bike.Visual;
 
@@ -79,11 +80,43 @@ public sealed partial class RiderController
                 Sample(trick, state.Loops ? Mathf.Repeat(seconds, trick.Length) : MathF.Min(seconds, trick.Length));
             }
         }
-        // The pelvis goes where the clip wants it relative to the seat, as the body solver puts it.
+        // The pelvis goes where the clip wants it relative to the seat, as the body solver puts it,
+        // and the hands onto the grips unless the trick has let go of them (the grips sit on the bars
+        // placed on the physics bike; the pedals turn with the frames, so the feet keep the clip's pose).
         var rig = rider.SceneObject.GetComponent<RiderRig>();
         if (rig?.Hips is { } hips && rider.Find(HipsGoalName) is { } goal)
             hips.Position = goal.Position;
+        (bool Left, bool Right) hands = trickParameter is not null && TrickState(trickParameter) is { } held ? HandsHeld(held) : (true, true);
+        if (rig is not null)
+        {
+            if (hands.Left)
+                Reach(rig.LeftArm, lHandTarget);
+            if (hands.Right)
+                Reach(rig.RightArm, rHandTarget);
+        }
         PlaceLimpBodies();
+    }
+
+    private static (bool Left, bool Right) HandsHeld(AnimatorState state)
+    {
+        foreach (var b in state.behaviours)
+            if (b is Kavel.Game.Bike.Rider.ToggleIK t)
+                return (t.lHandIK, t.rHandIK);
+        return (true, true);
+    }
+
+    // The arm bends the way the clip bends it.
+    private static void Reach(Limb arm, Transform? grip)
+    {
+        if (grip is null || arm.Upper is null || arm.Upper.IsDestroyed)
+            return;
+        var a = arm.Upper.Position;
+        var axis = MathUtil.SafeNormalize(arm.End.Position - a);
+        var bend = arm.Mid.Position - a;
+        bend -= axis * Vector3.Dot(bend, axis);
+        if (bend.LengthSquared() < 1e-8f)
+            bend = -arm.Upper.Right;
+        TwoBoneIK.Solve(arm.Upper, arm.Mid, arm.End, grip.Position, Vector3.Normalize(bend));
     }
 
     private void Sample(AnimationClip clip, float time)
