@@ -254,7 +254,7 @@ public class LevelManagerTests
         Assert.Equal(levelLoad, iconTurn > 10f);
         if (levelLoad)
         {
-            Assert.Equal("Loading complete", fade.statusText!.text);
+            Assert.Equal("Ready", fade.statusText!.text);
             Assert.Equal(1f, fade.loadingBar!.fillAmount);
         }
     }
