@@ -68,6 +68,8 @@ public sealed class InputManager : Behaviour
             d.Dispose();
         activeControl = null;
         scriptClockStarted = false;
+        heldSince = double.NaN;
+        loadSeconds = rideOrigin = 0;
         trickX = trickY = activeTrick = 0;
         trickInputDelay = 0f;
         Array.Clear(pendingPress);
@@ -86,6 +88,11 @@ public sealed class InputManager : Behaviour
         // step that asked for it, and they run on from there as the new level scene starts.
         if (scriptClockStarted)
         {
+            if (!double.IsNaN(heldSince))
+            {
+                loadSeconds += Time.FixedUnscaledTime - heldSince;
+                heldSince = double.NaN;
+            }
             switch (ActiveControl)
             {
                 case ScriptedControlMap s: s.Resume(); break;
@@ -94,6 +101,7 @@ public sealed class InputManager : Behaviour
             return;
         }
         scriptClockStarted = true;
+        rideOrigin = Time.FixedUnscaledTime;
         switch (ActiveControl)
         {
             case ScriptedControlMap s: s.Restart(); break;
@@ -104,12 +112,26 @@ public sealed class InputManager : Behaviour
     /// <summary>A restart is loading: the script or recording clock stops at this step until the next level scene starts.</summary>
     public static void HoldScriptClock()
     {
+        if (double.IsNaN(heldSince))
+            heldSince = Time.FixedUnscaledTime;
         switch (ActiveControl)
         {
             case ScriptedControlMap s: s.Hold(); break;
             case RecordingControlMap r: r.Hold(); break;
         }
     }
+
+    private static double heldSince = double.NaN;
+    private static double loadSeconds;
+
+    private static double rideOrigin;
+
+    /// <summary>
+    /// Unscaled seconds on the step clock since the first level scene started, less the time restarts
+    /// spent loading: the script clock, which a headless ride's length is measured on. Before a level
+    /// scene has started, the step clock itself.
+    /// </summary>
+    public static double RideClock => Time.FixedUnscaledTime - rideOrigin - loadSeconds - (double.IsNaN(heldSince) ? 0 : Time.FixedUnscaledTime - heldSince);
 
     // Riding buttons in latch order, and a press of each seen by a frame read, kept for the next step.
     private static readonly InputAction[] RidingButtons = [InputAction.Pedal, InputAction.Brake, InputAction.Spin, InputAction.Pump];

@@ -169,6 +169,19 @@ public class ReplayDeterminismTests
         Assert.Equal(fresh.Combos.ToJsonString(), reference.Combos.ToJsonString());
     }
 
+    [Fact]
+    public void ARideCutShortAfterARestart_EndsAtTheSameStepAtAnyFrameRate()
+    {
+        // --seconds counts the ride, not the restart's load: 20 s ends the second run part-way.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(Level, "crash-then-restart.txt", fps, 20))).ToList();
+        var reference = rides[0].ride;
+        Assert.True(reference.RunStarted && !reference.RunFinished && !reference.Crashed, reference.ToString());
+        // Run time plus the start's lead-in and the script time before the restart.
+        Assert.InRange(reference.RunTime, 5, 20 - 7.2);
+        foreach (var (fps, ride) in rides)
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{fps} fps: {ride.Report.ToJsonString()}\n60 fps: {reference.Report.ToJsonString()}");
+    }
+
     /// <summary>Notes the physics digest at every step once bodies are in the world.</summary>
     private sealed class StepTrace : IRuntimeSystem
     {
