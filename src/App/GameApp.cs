@@ -234,7 +234,10 @@ public sealed class GameApp(AppOptions options)
     // What ends a ride by time or by its run; the frame count is the frame's business only.
     private bool RideOver()
     {
-        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
+        // Headless, counted on the script's clock (from the level scene's start, a restart's load left
+        // out), so a ride cut short ends after the same step at any frame rate; a window counts from start-up.
+        double clock = options.Headless ? Kavel.Game.Input.InputManager.RideClock : Time.FixedUnscaledTime;
+        if (options.Seconds is double seconds && clock >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();
