@@ -23,6 +23,9 @@ public sealed class AppOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
+    /// <summary>Debug lines on the console too, not only in kavel.log.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>The window's mode or size came from the command line (it wins over the stored window settings).</summary>
     public bool WindowGiven { get; set; }
 
@@ -31,4 +34,7 @@ public sealed class AppOptions
 
     // The web edition's leaderboard server.
     public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
+
+    /// <summary>Where to write the final mix as a WAV file; headless runs then mix for real.</summary>
+    public string? AudioOut { get; set; }
 }

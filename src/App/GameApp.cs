@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kavel.Engine;
+using Kavel.Engine.Audio;
 using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
@@ -14,8 +15,17 @@ namespace Kavel.App;
 /// <summary>One run of the game: picks the backend, starts the first scene, runs frames, writes the report.</summary>
 public sealed class GameApp(AppOptions options)
 {
+    /// <summary>Unscaled seconds a headless level may take to bring its bike in before the run gives up.</summary>
+    public const double LevelStartLimit = 30;
+
+    /// <summary>A headless level run shorter than this is not judged on whether its bike arrived (loading takes about a second).</summary>
+    public const double LevelStartGrace = 5;
+
     private readonly Stopwatch wall = new();
     private string sceneName = "";
+    private string? failure;
+    private string? lastError;
+    private bool bikeArrived;
 
     public int Run()
     {
@@ -30,6 +40,7 @@ public sealed class GameApp(AppOptions options)
             throw new StartupException(e.Message);
         }
         using var runtime = rt;
+        using var recorder = StartAudio(runtime);
         ApplyPrefs();
         wall.Start();
         // Checked after every step too, so a ride ends after the same step at any frame rate.
@@ -39,6 +50,7 @@ public sealed class GameApp(AppOptions options)
                 runtime.Quit();
         };
         sceneName = StartScene(runtime);
+        Log.LineWritten += NoteError;
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
@@ -57,13 +69,76 @@ public sealed class GameApp(AppOptions options)
         }
         finally
         {
+            // However the run ended (--seconds, --frames), a headless level whose bike never came did not start.
+            if (failure is null && NeverStarted() && Time.UnscaledTime >= LevelStartGrace)
+                failure = $"{options.Level} did not start in {Time.UnscaledTime:0.#} s: {lastError ?? "its bike never arrived"}";
+            Log.LineWritten -= NoteError;
             wall.Stop();
             if (options.Report is not null)
                 WriteReport(runtime);
             if (backend is WindowBackend && !options.WindowGiven)
                 PlayerPrefsManager.RememberWindowState(Screen.Width, Screen.Height, Screen.FullScreen);
         }
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"kavel: {failure}");
+            return 1;
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// Headless runs skip the mixing nobody hears, unless the mix is recorded; with --audio-out
+    /// every rendered frame goes to the file. Then the audio package is set up, as at every start.
+    /// </summary>
+    private WavRecorder? StartAudio(Runtime runtime)
+    {
+        WavRecorder? recorder = null;
+        if (runtime.GetSystem<AudioSystem>() is { } audio)
+        {
+            if (options.Headless)
+                audio.Output = new NullAudioOutput(audio.SampleRate, mix: options.AudioOut is not null);
+            if (options.AudioOut is { } path)
+            {
+                try
+                {
+                    recorder = new WavRecorder(path, audio.SampleRate);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new StartupException($"--audio-out {path}: cannot write the file ({e.Message})");
+                }
+                audio.Recorder = recorder;
+            }
+        }
+        Kavel.Game.Audio.AudioManager.Init();
+        return recorder;
+    }
+
+    private void NoteError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error)
+            lastError = line;
+    }
+
+    private bool NeverStarted() => options.Headless && options.Level is not null && !bikeArrived;
+
+    /// <summary>A level that cannot start ends the app (exit 1) with the reason, rather than a black screen or a run that never ends.</summary>
+    private bool LevelCannotStart()
+    {
+        var game = Kavel.Game.Core.GameManager.Instance;
+        if (ContentErrors.First is string broken && !(game?.RunStarted ?? false))
+        {
+            failure = $"{ActiveSceneName() ?? sceneName} cannot start: {broken}";
+            return true;
+        }
+        bikeArrived |= game?.BikeController is not null;
+        if (NeverStarted() && Time.UnscaledTime >= LevelStartLimit)
+        {
+            failure = $"{options.Level} did not start within {LevelStartLimit} s: {lastError ?? "its bike never arrived"}";
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Loads the stored settings, then applies the command line's --pref values through their settings.</summary>
@@ -149,6 +224,8 @@ public sealed class GameApp(AppOptions options)
 
     private bool StopConditionMet()
     {
+        if (LevelCannotStart())
+            return true;
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
         return RideOver();
@@ -157,7 +234,10 @@ public sealed class GameApp(AppOptions options)
     // What ends a ride by time or by its run; the frame count is the frame's business only.
     private bool RideOver()
     {
-        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
+        // Headless, counted on the script's clock (from the level scene's start, a restart's load left
+        // out), so a ride cut short ends after the same step at any frame rate; a window counts from start-up.
+        double clock = options.Headless ? Kavel.Game.Input.InputManager.RideClock : Time.FixedUnscaledTime;
+        if (options.Seconds is double seconds && clock >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();
