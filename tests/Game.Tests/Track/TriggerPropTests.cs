@@ -51,7 +51,7 @@ public class TriggerPropTests
         harness.RunSeconds(lift.length + 0.1);
         Assert.True(Vector3.Distance(bottom, lift.Transform.Position) < 1e-3f, $"lift at {lift.Transform.Position}, bottom {bottom}");
 
-        Assert.Equal(["LiftOut", "GateOff", "LiftBack"], ZoneLog.Entries.Select(e => e.Name));
+        Assert.Equal(["LiftOut", "GateOff", "Sparks", "LiftBack"], ZoneLog.Entries.Take(4).Select(e => e.Name));
         Assert.False(GameManager.Instance!.BikeController!.Crashed);
     }
 
@@ -80,5 +80,32 @@ public class TriggerPropTests
         float turned = (windmill.EulerAngles.Y - yaw0 + 720f) % 360f;
         // 4 s at 100°/s is 400°, one turn and 40°
         Assert.InRange(turned, 38f, 42f);
+    }
+
+    [Fact]
+    public void LineZones_MoveTheBikeToTheTargetLine_AndOneWithoutTargetBackToDepthZero_AndParticlesPlayOnlyInside()
+    {
+        using var harness = new GameHarness(60);
+        InputManager.ActiveControl = RunRig.Script("0 Pedal 1\n");
+        SceneManager.LoadScene(Level);
+        harness.Step(2);
+        var bike = (Kavel.Game.Bike.Physics.PhysicsBikeController)GameManager.Instance!.BikeController!.pBikeControl!;
+        var sparks = SceneObject.Find("Sparks")!.GetComponent<ParticleTrigger>()!;
+        Assert.False(sparks.pS!.IsPlaying); // off at start
+        Assert.True(harness.RunUntil(() => sparks.BikeInside, 15));
+        Assert.True(sparks.pS.IsPlaying);
+        Assert.True(harness.RunUntil(() => !sparks.BikeInside, 5));
+        Assert.False(sparks.pS.IsPlaying);
+
+        var toSide = SceneObject.Find("ToSideLine")!.GetComponent<LineSelectionZone>()!;
+        Assert.True(harness.RunUntil(() => toSide.BikeInside, 10));
+        harness.RunSeconds(1);
+        Assert.InRange(bike.FramePosition.Z, 2.8f, 3.2f);
+        var back = SceneObject.Find("BackToMain")!.GetComponent<LineSelectionZone>()!;
+        Assert.Null(back.lineTarget);
+        Assert.True(harness.RunUntil(() => back.BikeInside, 10));
+        harness.RunSeconds(1);
+        Assert.InRange(bike.FramePosition.Z, -0.2f, 0.2f);
+        Assert.False(GameManager.Instance.BikeController.Crashed);
     }
 }
