@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Kavel.Bench;
 
 // "frametime [frames]" measures the sandbox in a window; "ride [rides] [level]" rides the first level (or another) headless;
-// "ride-frametime [frames] [quality] [level]" rides it in a window; "ride-alloc [level]" rides a level headless
+// "ride-frametime [frames] [quality] [level] [--scale S] [--shot FILE]" rides it in a window, with the frame's cost by stage; "ride-alloc [level]" rides a level headless
 // and lists what its steady-state frames allocate, by type. Otherwise run benchmarks, or pick with --filter (see --help).
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) ? n : fallback;
 if (args.Length > 0 && args[0] == "frametime")
@@ -17,6 +17,13 @@ if (args.Length > 0 && args[0] == "ride-alloc")
     return code;
 }
 if (args.Length > 0 && args[0] == "ride-frametime")
-    return RideBenchmark.RunWindow(Count(1500), args.Length > 2 ? args[2] : null, args.Length > 3 ? args[3] : RideBenchmark.ReferenceLevel);
+{
+    // Options after the positional ones: --scale S (3D render scale), --shot FILE (PNG of the last frame).
+    string? Option(string name) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    var positional = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+    float scale = float.TryParse(Option("--scale"), System.Globalization.CultureInfo.InvariantCulture, out float s) ? s : 1f;
+    return RideBenchmark.RunWindow(Count(1500), positional.Length > 2 ? positional[2] : null,
+        positional.Length > 3 ? positional[3] : RideBenchmark.ReferenceLevel, scale, Option("--shot"));
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

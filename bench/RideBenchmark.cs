@@ -35,6 +35,8 @@ public static class RideBenchmark
         {
             using var session = new Session(new HeadlessBackend(60), level);
             var rt = session.Runtime;
+            if (Environment.GetEnvironmentVariable("KAVEL_BENCH_NODEBUG") is not null)
+                GlobalSettings.DebugLog = false;
             var wall = Stopwatch.StartNew();
             double steadyWall = 0, steadySimulated = 0;
             long steadyBytes = 0, steadyFrames = 0;
@@ -48,7 +50,10 @@ public static class RideBenchmark
                 rt.RunFrame();
                 if (!steady)
                     continue;
-                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyBytes += frameBytes;
+                if (frameBytes > 0 && Environment.GetEnvironmentVariable("KAVEL_BENCH_TRACE") is not null)
+                    Console.WriteLine($"    frame {Time.FrameCount}: {frameBytes} B");
                 steadyWall += wall.Elapsed.TotalSeconds - wallBefore;
                 steadySimulated += Time.GameTime - simBefore;
                 steadyFrames++;
@@ -68,14 +73,17 @@ public static class RideBenchmark
 
     /// <summary>Rides the reference level in a 1280×720 window without v-sync and prints frame times over <paramref name="frames"/> frames after warm-up.</summary>
     /// <remarks>With <paramref name="quality"/> (a quality level's name or number) the ride is drawn at that level.</remarks>
-    public static int RunWindow(int frames, string? quality = null, string level = ReferenceLevel)
+    /// <remarks>With <paramref name="renderScale"/> the 3D scene is drawn at that fraction of the window; with <paramref name="screenshot"/> the last frame is written there as a PNG.</remarks>
+    public static int RunWindow(int frames, string? quality = null, string level = ReferenceLevel, float renderScale = 1f, string? screenshot = null)
     {
         Session session;
+        WindowBackend backend;
         try
         {
-            session = new Session(new WindowBackend(
+            backend = new WindowBackend(
                 new WindowOptions { Width = 1280, Height = 720, VSync = false, Resizable = false, Title = "Kavel 2 ride bench" },
-                [new RaylibInputDevice(), new RaylibAudioDevice()]), level);
+                [new RaylibInputDevice(), new RaylibAudioDevice()]);
+            session = new Session(backend, level);
         }
         catch (WindowUnavailableException e)
         {
@@ -95,10 +103,11 @@ public static class RideBenchmark
                 }
                 QualitySettings.SetLevel(qualityLevel);
             }
+            Screen.RenderScale = renderScale;
             while (Time.FrameCount < WarmFrames / 4 && !GameManager.RunOver())
                 rt.RunFrame();
             var times = new List<double>(frames);
-            long drawCalls = 0, bytes = 0;
+            long drawCalls = 0, bytes = 0, triangles = 0, visible = 0;
             var watch = new Stopwatch();
             while (times.Count < frames && !GameManager.RunOver())
             {
@@ -108,6 +117,8 @@ public static class RideBenchmark
                 times.Add(watch.Elapsed.TotalMilliseconds);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 drawCalls += RenderStats.DrawCalls;
+                triangles += RenderStats.Triangles;
+                visible += RenderStats.VisibleRenderers;
             }
             if (times.Count == 0)
             {
@@ -117,12 +128,76 @@ public static class RideBenchmark
             var sorted = times.Order().ToArray();
             double median = sorted[sorted.Length / 2];
             double p95 = sorted[(int)(sorted.Length * 0.95)];
-            Console.WriteLine($"{level} ride at 1280x720 (quality {QualitySettings.Names[QualitySettings.Level]}), {times.Count} frames after warm-up:");
+            Console.WriteLine($"{level} ride at 1280x720 (quality {QualitySettings.Level} {QualitySettings.Names[QualitySettings.Level]}, render scale {Screen.RenderScale:0.##}), {times.Count} frames after warm-up:");
             Console.WriteLine($"  median {median:0.00} ms ({1000 / median:0} fps)  p95 {p95:0.00} ms  " +
-                $"{drawCalls / times.Count} draw calls  {bytes / (double)times.Count:0} B allocated a frame");
+                $"{drawCalls / times.Count} draw calls  {triangles / times.Count / 1000}k triangles  {visible / times.Count} renderers in view  {bytes / (double)times.Count:0} B allocated a frame");
+            PrintStages(rt, Math.Min(120, Math.Max(10, frames / 4)));
             Console.WriteLine($"  paused (no physics steps: drawing, UI and the frame's behaviours): {PausedBytes(rt, Math.Min(frames, 120)):0} B allocated a frame");
+            if (screenshot is not null)
+            {
+                backend.RequestScreenshot(Path.GetFullPath(screenshot));
+                rt.RunFrame();
+                Console.WriteLine($"  screenshot: {Path.GetFullPath(screenshot)}");
+            }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Rides <paramref name="frames"/> more frames with the renderer waiting for the driver after each
+    /// of its stages, and prints the median cost of each stage. Waiting removes the overlap of CPU and
+    /// GPU, so the stages add up to more than an untimed frame.
+    /// </summary>
+    private static void PrintStages(Runtime rt, int frames)
+    {
+        var probe = new StageProbe();
+        rt.AddSystem(probe); // last: its hooks run after every other system's
+        RenderStats.TimeStages = true;
+        var stages = new List<double>[7];
+        for (int i = 0; i < stages.Length; i++)
+            stages[i] = new List<double>(frames);
+        try
+        {
+            for (int f = 0; f < frames && !GameManager.RunOver(); f++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                rt.RunFrame();
+                long end = Stopwatch.GetTimestamp();
+                double render = RenderStats.CullingMilliseconds + RenderStats.DrawMilliseconds + RenderStats.PostMilliseconds + RenderStats.UiMilliseconds;
+                stages[0].Add(Ms(start, probe.AfterPhysicsAt));
+                stages[1].Add(Ms(probe.AfterPhysicsAt, probe.LateFrameAt));
+                stages[2].Add(RenderStats.CullingMilliseconds);
+                stages[3].Add(RenderStats.DrawMilliseconds);
+                stages[4].Add(RenderStats.PostMilliseconds);
+                stages[5].Add(RenderStats.UiMilliseconds);
+                stages[6].Add(Math.Max(0, Ms(probe.LateFrameAt, end) - render));
+            }
+        }
+        finally
+        {
+            RenderStats.TimeStages = false;
+        }
+        string[] names = ["simulation (input, physics steps, fixed updates)", "update, animation and IK, audio", "culling and sorting",
+            "draw submission (shadow map and scene)", "post effects and copy to the window", "UI (labels, images)", "swap and end of frame"];
+        Console.WriteLine($"  by stage (median of {stages[0].Count} frames, the driver waited for after each drawing stage):");
+        for (int i = 0; i < names.Length; i++)
+        {
+            var v = stages[i].Order().ToArray();
+            Console.WriteLine($"    {names[i],-50} {(v.Length == 0 ? 0 : v[v.Length / 2]),7:0.00} ms");
+        }
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Marks when the frame's physics and its updates ended (a system added last runs its hooks last).</summary>
+    private sealed class StageProbe : IRuntimeSystem
+    {
+        public long AfterPhysicsAt;
+        public long LateFrameAt;
+
+        public void AfterPhysics(float interpolation) => AfterPhysicsAt = Stopwatch.GetTimestamp();
+
+        public void LateFrame() => LateFrameAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Bytes allocated a frame over <paramref name="frames"/> frames with time stopped, after a few to settle.</summary>

@@ -13,11 +13,11 @@ namespace Kavel.Engine.Raylib.Rendering;
 internal static unsafe class GlExtras
 {
     public const int Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba16F = 0x881A, DepthComponent24 = 0x81A6;
+    public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba16F = 0x881A, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
     public const int MaxSamples = 0x8D57;
     private const int Texture2D = 0x0DE1, DepthComponent = 0x1902, UnsignedInt = 0x1405;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Nearest = 0x2600, ClampToEdge = 0x812F;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Nearest = 0x2600, Linear = 0x2601, ClampToEdge = 0x812F;
 
     private static delegate* unmanaged[Cdecl]<int, uint*, void> genRenderbuffers;
     private static delegate* unmanaged[Cdecl]<int, uint*, void> deleteRenderbuffers;
@@ -30,6 +30,8 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, int, int, void> texParameteri;
     private static delegate* unmanaged[Cdecl]<int, int*, void> getIntegerv;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer;
+    private static delegate* unmanaged[Cdecl]<uint, void> clear;
+    private static delegate* unmanaged[Cdecl]<void> finish;
 
     /// <summary>True once <see cref="Load"/> found every function.</summary>
     public static bool Available { get; private set; }
@@ -50,7 +52,7 @@ internal static unsafe class GlExtras
         {
             Get("glGenRenderbuffers"), Get("glDeleteRenderbuffers"), Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"),
             Get("glFramebufferRenderbuffer"), Get("glGenTextures"), Get("glBindTexture"), Get("glTexImage2D"), Get("glTexParameteri"), Get("glGetIntegerv"),
-            Get("glBlitFramebuffer"),
+            Get("glBlitFramebuffer"), Get("glClear"), Get("glFinish"),
         };
         if (Array.IndexOf(p, IntPtr.Zero) >= 0)
             return;
@@ -65,6 +67,8 @@ internal static unsafe class GlExtras
         texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)p[8];
         getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)p[9];
         blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void>)p[10];
+        clear = (delegate* unmanaged[Cdecl]<uint, void>)p[11];
+        finish = (delegate* unmanaged[Cdecl]<void>)p[12];
         Available = true;
     }
 
@@ -90,6 +94,19 @@ internal static unsafe class GlExtras
     /// <summary>Copies between the bound read and draw framebuffers (nearest filtering, as multisample resolves need).</summary>
     public static void Blit(int width, int height, int dstWidth, int dstHeight, uint mask) =>
         blitFramebuffer(0, 0, width, height, 0, 0, dstWidth, dstHeight, mask, Nearest);
+
+    /// <summary>Copies the read framebuffer's (0, 0, w, h) into the draw framebuffer's rectangle, smoothing when it scales.</summary>
+    public static void BlitTo(int width, int height, int dstX, int dstY, int dstWidth, int dstHeight, uint mask)
+    {
+        bool scales = width != dstWidth || height != dstHeight;
+        blitFramebuffer(0, 0, width, height, dstX, dstY, dstX + dstWidth, dstY + dstHeight, mask, scales && mask == ColorBufferBit ? Linear : Nearest);
+    }
+
+    /// <summary>Clears the given buffers of the bound framebuffer (within the scissor box when scissoring is on).</summary>
+    public static void Clear(uint mask) => clear(mask);
+
+    /// <summary>Waits until the driver has finished every command so far (only for timing a frame's stages).</summary>
+    public static void Finish() => finish();
 
     public static void DeleteRenderbuffer(uint id)
     {

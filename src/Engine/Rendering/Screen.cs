@@ -32,6 +32,9 @@ public static class Screen
 
     private static bool fullScreen;
 
+    /// <summary>Fraction of the window size the 3D scene is drawn at (the UI stays sharp), clamped 0.25–1 by the setter.</summary>
+    public static float RenderScale { get; set => field = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f); } = 1f;
+
     /// <summary>Asks the backend to resize the window (and switch full screen); applied at the next frame.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)
     {

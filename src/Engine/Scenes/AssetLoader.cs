@@ -35,6 +35,7 @@ internal static class AssetLoader
         asset.ResourcePath = resourcePath;
         register(asset);
         reader.ReadMembers(asset, root, "");
+        asset.OnLoaded();
         return asset;
     }
 }
