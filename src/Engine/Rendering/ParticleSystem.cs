@@ -225,5 +225,10 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisable() => RenderRegistry.ParticleSystems.Remove(this);
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        // Particles only ever show: a headless run has no picture to show them in.
+        if (!HeadlessBackend.PictureWorkSkipped)
+            Simulate(Time.DeltaTime);
+    }
 }
