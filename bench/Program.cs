@@ -16,6 +16,10 @@ if (args.Length > 0 && args[0] == "ride-alloc")
     sampler.Print(Console.Out);
     return code;
 }
+if (args.Length > 0 && args[0] == "inventory")
+    return LoadBenchmark.Inventory(args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel);
+if (args.Length > 0 && args[0] == "load")
+    return LoadBenchmark.Run(args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel, args.Length > 2 && int.TryParse(args[2], out int loads) ? loads : 5);
 if (args.Length > 0 && args[0] == "ride-frametime")
 {
     // Options after the positional ones: --scale S (3D render scale), --shot FILE (PNG of the last frame).

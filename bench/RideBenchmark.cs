@@ -109,6 +109,8 @@ public static class RideBenchmark
             var times = new List<double>(frames);
             long drawCalls = 0, bytes = 0, triangles = 0, visible = 0;
             var watch = new Stopwatch();
+            var process = System.Diagnostics.Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             while (times.Count < frames && !GameManager.RunOver())
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -125,12 +127,16 @@ public static class RideBenchmark
                 Console.Error.WriteLine("ride-frametime: the ride ended before any frame was measured");
                 return 1;
             }
+            process.Refresh();
+            double cpuPerFrame = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
             var sorted = times.Order().ToArray();
             double median = sorted[sorted.Length / 2];
             double p95 = sorted[(int)(sorted.Length * 0.95)];
             Console.WriteLine($"{level} ride at 1280x720 (quality {QualitySettings.Level} {QualitySettings.Names[QualitySettings.Level]}, render scale {Screen.RenderScale:0.##}), {times.Count} frames after warm-up:");
             Console.WriteLine($"  median {median:0.00} ms ({1000 / median:0} fps)  p95 {p95:0.00} ms  " +
                 $"{drawCalls / times.Count} draw calls  {triangles / times.Count / 1000}k triangles  {visible / times.Count} renderers in view  {bytes / (double)times.Count:0} B allocated a frame");
+            // CPU time of every thread (the software rasteriser's too): less swayed than wall time by other work on the machine.
+            Console.WriteLine($"  {cpuPerFrame:0.0} ms of CPU a frame over all threads (machine load {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?")})");
             PrintStages(rt, Math.Min(120, Math.Max(10, frames / 4)));
             Console.WriteLine($"  paused (no physics steps: drawing, UI and the frame's behaviours): {PausedBytes(rt, Math.Min(frames, 120)):0} B allocated a frame");
             if (screenshot is not null)

@@ -30,7 +30,6 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, int, int, void> texParameteri;
     private static delegate* unmanaged[Cdecl]<int, int*, void> getIntegerv;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer;
-    private static delegate* unmanaged[Cdecl]<uint, void> clear;
     private static delegate* unmanaged[Cdecl]<void> finish;
 
     /// <summary>True once <see cref="Load"/> found every function.</summary>
@@ -52,7 +51,7 @@ internal static unsafe class GlExtras
         {
             Get("glGenRenderbuffers"), Get("glDeleteRenderbuffers"), Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"),
             Get("glFramebufferRenderbuffer"), Get("glGenTextures"), Get("glBindTexture"), Get("glTexImage2D"), Get("glTexParameteri"), Get("glGetIntegerv"),
-            Get("glBlitFramebuffer"), Get("glClear"), Get("glFinish"),
+            Get("glBlitFramebuffer"), Get("glFinish"),
         };
         if (Array.IndexOf(p, IntPtr.Zero) >= 0)
             return;
@@ -67,8 +66,7 @@ internal static unsafe class GlExtras
         texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)p[8];
         getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)p[9];
         blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void>)p[10];
-        clear = (delegate* unmanaged[Cdecl]<uint, void>)p[11];
-        finish = (delegate* unmanaged[Cdecl]<void>)p[12];
+        finish = (delegate* unmanaged[Cdecl]<void>)p[11];
         Available = true;
     }
 
@@ -101,9 +99,6 @@ internal static unsafe class GlExtras
         bool scales = width != dstWidth || height != dstHeight;
         blitFramebuffer(0, 0, width, height, dstX, dstY, dstX + dstWidth, dstY + dstHeight, mask, scales && mask == ColorBufferBit ? Linear : Nearest);
     }
-
-    /// <summary>Clears the given buffers of the bound framebuffer (within the scissor box when scissoring is on).</summary>
-    public static void Clear(uint mask) => clear(mask);
 
     /// <summary>Waits until the driver has finished every command so far (only for timing a frame's stages).</summary>
     public static void Finish() => finish();

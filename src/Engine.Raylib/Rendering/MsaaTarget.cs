@@ -49,16 +49,6 @@ internal sealed class MsaaTarget : IDisposable
         Rlgl.BindFramebuffer(GlExtras.Framebuffer, 0);
     }
 
-    /// <summary>Copies the averaged colour into the bound window's rectangle (same size: a plain resolve).</summary>
-    public void ResolveToWindow(int x, int y)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlExtras.ReadFramebuffer, Framebuffer);
-        Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, 0);
-        GlExtras.BlitTo(Width, Height, x, y, Width, Height, GlExtras.ColorBufferBit);
-        Rlgl.BindFramebuffer(GlExtras.Framebuffer, 0);
-    }
-
     /// <summary>Copies the averaged colour into <paramref name="target"/> (colour only).</summary>
     public void ResolveColourInto(RenderTarget target)
     {

@@ -37,6 +37,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     private readonly List<DrawItem> opaque = new();
+    private int lastViewportHeight = 720;
     private readonly List<DrawItem> transparent = new();
     // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate per sort.
     private readonly Comparison<DrawItem> opaqueOrder = OpaqueOrder;
@@ -119,6 +120,7 @@ internal sealed unsafe partial class RaylibRenderer
         bool scaled = sw != vw || sh != vh;
 
         float aspect = vw / (float)vh;
+        lastViewportHeight = vh;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
@@ -126,52 +128,32 @@ internal sealed unsafe partial class RaylibRenderer
         bool overlay = clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
 
         int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
-        // Without post effects the scene goes straight into the window (tone mapped in the shaders): no
-        // float target, no composite. An overlay camera does so only where it can draw in place.
+        // Without post effects the scene is tone mapped in the shaders and drawn into an 8-bit target
+        // that is copied into the window: no float target, no composite. (Drawing into the window's
+        // own buffer is slower still under a software renderer.) Overlay cameras blend through the chain.
         bool post = QualitySettings.PostEffects && layer is { Enabled: true };
-        bool inPlace = samples < 2 && !scaled;
-        bool direct = !post && (!overlay || (inPlace && GlExtras.Available));
-        bool multisampled = false;
+        bool direct = !post && !overlay;
+        var msaa = direct ? state.DirectMsaa : state.Msaa;
+        var target = direct ? state.Direct : state.Scene;
+        bool multisampled = samples > 1 && msaa.Ensure(sw, sh, samples);
+        if (!multisampled && samples > 1)
+            Samples = 0; // the driver refused: stay without for the rest of the run
+        target.Ensure(sw, sh);
         Rlgl.DrawRenderBatchActive();
-        if (direct && inPlace)
-        {
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(vx, vy, vw, vh);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-        }
-        else
-        {
-            var msaa = direct ? state.DirectMsaa : state.Msaa;
-            multisampled = samples > 1 && msaa.Ensure(sw, sh, samples);
-            if (!multisampled && samples > 1)
-                Samples = 0; // the driver refused: stay without for the rest of the run
-            var target = direct ? state.Direct : state.Scene;
-            if (!direct || !multisampled || scaled)
-                target.Ensure(sw, sh);
-            Rlgl.EnableFramebuffer(multisampled ? msaa.Framebuffer : target.Framebuffer);
-            Rlgl.Viewport(0, 0, sw, sh);
-        }
+        Rlgl.EnableFramebuffer(multisampled ? msaa.Framebuffer : target.Framebuffer);
+        Rlgl.Viewport(0, 0, sw, sh);
         float directOut = direct ? 1f : 0f;
         lit.Set(lDirect, directOut);
         sky.Set(sDirect, directOut);
         sprite.Set(spDirect, directOut);
         var bg = GlMath.Linear4(camera.BackgroundColor);
-        if (direct && inPlace && overlay)
-        {
-            if (clearFlags == CameraClearFlags.Depth)
-                GlExtras.Clear(GlExtras.DepthBufferBit);
-        }
+        if (overlay)
+            Rlgl.ClearColor(0, 0, 0, 0);
+        else if (direct)
+            Rlgl.ClearColor(ToByte(DisplayValue(bg.X)), ToByte(DisplayValue(bg.Y)), ToByte(DisplayValue(bg.Z)), 255);
         else
-        {
-            if (overlay)
-                Rlgl.ClearColor(0, 0, 0, 0);
-            else if (direct)
-                Rlgl.ClearColor(ToByte(DisplayValue(bg.X)), ToByte(DisplayValue(bg.Y)), ToByte(DisplayValue(bg.Z)), 255);
-            else
-                Rlgl.ClearColor(ToByte(bg.X), ToByte(bg.Y), ToByte(bg.Z), 255);
-            Rlgl.ClearScreenBuffers();
-        }
+            Rlgl.ClearColor(ToByte(bg.X), ToByte(bg.Y), ToByte(bg.Z), 255);
+        Rlgl.ClearScreenBuffers();
         var sun = Light.Sun;
         var sunDir = SunDirection(sun);
         var sunColor = SunColor(sun);
@@ -219,13 +201,10 @@ internal sealed unsafe partial class RaylibRenderer
         var viewProj = proj * view;
         if (direct)
         {
-            Rlgl.DisableScissorTest();
-            if (multisampled && !scaled)
-                state.DirectMsaa.ResolveToWindow(vx, vy);
-            else if (multisampled)
+            // A multisample resolve must keep its size and format: into the target first, then the window.
+            if (multisampled)
                 state.DirectMsaa.ResolveColourInto(state.Direct);
-            if (!inPlace && !(multisampled && !scaled))
-                state.Direct.BlitToWindow(vx, vy, vw, vh);
+            state.Direct.BlitToWindow(vx, vy, vw, vh);
             Rlgl.DisableFramebuffer();
         }
         else
@@ -258,6 +237,9 @@ internal sealed unsafe partial class RaylibRenderer
         // Past these, nothing (or nothing small) is drawn; the projection and fog keep the far plane.
         float drawReach = camera.FarClipPlane * QualitySettings.DrawDistanceFactor;
         float detailReach = QualitySettings.DetailDistance;
+        // Screen radius in pixels of a sphere of radius r at distance d is about r / d × pixelsPerRadian.
+        float pixelsPerUnit = lastViewportHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float coarsePixels = QualitySettings.CoarseMeshPixels;
         var list = RenderRegistry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -281,6 +263,8 @@ internal sealed unsafe partial class RaylibRenderer
             r.IsVisible = true;
             RenderStats.VisibleRenderers++;
             var mat = r.SharedMaterial;
+            if (mesh.LowDetail is { } low && radius * pixelsPerUnit < coarsePixels * MathF.Max(near, 0.01f))
+                mesh = low;
             var item = new DrawItem
             {
                 Renderer = r,

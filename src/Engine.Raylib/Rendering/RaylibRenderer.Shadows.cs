@@ -40,7 +40,7 @@ internal sealed partial class RaylibRenderer
                 RenderStats.CulledShadowCasters++;
                 continue;
             }
-            var gpu = meshes.Get(mesh);
+            var gpu = meshes.Get(mesh.LowDetail ?? mesh); // a shadow shows no facets
             var model = GlMath.Model(r.Transform.LocalToWorld);
             var parts = gpu.Parts;
             for (int p = 0; p < parts.Length; p++)

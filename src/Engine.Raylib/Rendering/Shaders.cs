@@ -178,7 +178,14 @@ internal static class Shaders
             color += emission;
             float f = fogAmount(length(fragPos - camPos));
             color = mix(color, fogColor.rgb, f);
-            if (directOut > 0.5) color = toDisplay(color);
+            if (directOut > 0.5)
+            {
+                // Simple shading encodes with a square root, near enough to the 2.2 curve and far cheaper.
+                if (simpleShading > 0.5)
+                    color = sqrt(clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0));
+                else
+                    color = toDisplay(color);
+            }
             finalColor = vec4(color, base.a);
         }
         """;

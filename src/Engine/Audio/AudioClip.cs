@@ -184,23 +184,4 @@ public sealed class AudioClip : DataAsset
             var ext => throw new InvalidDataException($"{source}: '{ext}' is not a sound file type this engine reads (.wav, .ogg)."),
         };
     }
-
-    /// <summary>Files up to this size decode at load; larger ones (music) on first use.</summary>
-    private const long PreloadFileBytes = 512 * 1024;
-
-    /// <summary>Short clips (recipes, small files) decode at load, so their first play allocates nothing in a frame.</summary>
-    protected internal override void OnLoaded()
-    {
-        if (Synth is not null)
-        {
-            Preload();
-            return;
-        }
-        if (string.IsNullOrEmpty(File))
-            return;
-        string asset = ResourcePath + AssetLoaderSuffix;
-        var info = new FileInfo(ResolveFile(asset));
-        if (info.Exists && info.Length <= PreloadFileBytes)
-            Preload();
-    }
 }

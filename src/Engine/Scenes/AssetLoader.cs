@@ -35,7 +35,6 @@ internal static class AssetLoader
         asset.ResourcePath = resourcePath;
         register(asset);
         reader.ReadMembers(asset, root, "");
-        asset.OnLoaded();
         return asset;
     }
 }

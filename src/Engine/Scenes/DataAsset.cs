@@ -13,12 +13,6 @@ public abstract class DataAsset
     /// <summary>The resource path the asset was loaded from ("" for one made in code).</summary>
     public string ResourcePath { get; internal set; } = "";
 
-    /// <summary>Called once after the asset's fields were read from its file, before it is handed out.</summary>
-    /// <remarks>Work a frame must not do later (decoding a short sound) belongs here.</remarks>
-    protected internal virtual void OnLoaded()
-    {
-    }
-
     /// <summary>A deep copy of <paramref name="asset"/>; references to other assets stay shared.</summary>
     public static T Clone<T>(T asset) where T : DataAsset => (T)AssetCloner.Clone(asset);
 }
