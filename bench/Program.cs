@@ -2,8 +2,8 @@ using BenchmarkDotNet.Running;
 using Kavel.Bench;
 
 // "frametime [frames]" measures the sandbox in a window; "ride [rides] [level]" rides the first level (or another) headless;
-// "ride-frametime [frames] [quality] [level] [--scale S] [--shot FILE]" rides it in a window, with the frame's cost by stage; "ride-alloc [level]" rides a level headless
-// and lists what its steady-state frames allocate, by type. Otherwise run benchmarks, or pick with --filter (see --help).
+// "ride-frametime [frames] [quality] [level] [--scale S] [--shot FILE]" rides it in a window, with the frame's cost by stage; "ride-alloc [level|all]" rides every shipped level (or one)
+// headless and lists what its steady frames allocate, by frame and by type. Otherwise run benchmarks, or pick with --filter (see --help).
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) ? n : fallback;
 if (args.Length > 0 && args[0] == "frametime")
     return FrameTimeBenchmark.RunStandalone(Count(600));
@@ -11,10 +11,15 @@ if (args.Length > 0 && args[0] == "ride")
     return RideBenchmark.RunHeadless(Count(3), args.Length > 2 ? args[2] : RideBenchmark.ReferenceLevel);
 if (args.Length > 0 && args[0] == "ride-alloc")
 {
-    using var sampler = new AllocationSampler();
-    int code = RideBenchmark.RunHeadless(1, args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel, sampler);
-    sampler.Print(Console.Out);
-    return code;
+    // Every shipped level unless one is named.
+    var levels = args.Length > 1 && args[1] != "all" ? [args[1]] : RideBenchmark.ShippedLevels();
+    foreach (var level in levels)
+    {
+        using var sampler = new AllocationSampler();
+        RideBenchmark.RunHeadless(1, level, sampler, listFrames: true);
+        sampler.Print(Console.Out);
+    }
+    return 0;
 }
 if (args.Length > 0 && args[0] == "inventory")
     return LoadBenchmark.Inventory(args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel);

@@ -27,33 +27,42 @@ public static class RideBenchmark
     private const int WarmFrames = 600;
 
     /// <summary>Rides the reference ride headless at 60 fps <paramref name="rides"/> times and prints its figures.</summary>
-    /// <remarks>With <paramref name="level"/> another shipped level is ridden; with <paramref name="sampler"/> its steady-state frames are sampled by allocated type.</remarks>
-    public static int RunHeadless(int rides, string level = ReferenceLevel, AllocationSampler? sampler = null)
+    /// <remarks>
+    /// With <paramref name="level"/> another shipped level is ridden; with <paramref name="sampler"/> its
+    /// steady-state frames are sampled by allocated type; with <paramref name="listFrames"/> every steady
+    /// frame that allocated is listed. Steady frames begin a second after the run started.
+    /// </remarks>
+    public static int RunHeadless(int rides, string level = ReferenceLevel, AllocationSampler? sampler = null, bool listFrames = false)
     {
-        Console.WriteLine($"{level}, pedal to the finish, headless at 60 fps, {rides} rides");
+        Console.WriteLine($"{level}, pedal to the finish, headless at 60 fps, {rides} ride(s)");
         for (int i = 0; i < Math.Max(1, rides); i++)
         {
             using var session = new Session(new HeadlessBackend(60), level);
             var rt = session.Runtime;
-            if (Environment.GetEnvironmentVariable("KAVEL_BENCH_NODEBUG") is not null)
-                GlobalSettings.DebugLog = false;
             var wall = Stopwatch.StartNew();
-            double steadyWall = 0, steadySimulated = 0;
-            long steadyBytes = 0, steadyFrames = 0;
+            double steadyWall = 0, steadySimulated = 0, runStart = double.NaN;
+            long steadyBytes = 0, steadyFrames = 0, allocatingFrames = 0;
+            var listed = new List<string>();
             while (!GameManager.RunOver() && Time.UnscaledTime < 120)
             {
-                bool steady = Time.FrameCount >= WarmFrames;
+                if (double.IsNaN(runStart) && GameManager.Instance is { RunStarted: true })
+                    runStart = Time.UnscaledTime;
+                bool steady = Time.UnscaledTime >= runStart + 1.0;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 double wallBefore = wall.Elapsed.TotalSeconds, simBefore = Time.GameTime;
                 if (sampler is not null)
                     sampler.On = steady;
                 rt.RunFrame();
-                if (!steady)
+                if (!steady || GameManager.RunOver())
                     continue;
                 long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 steadyBytes += frameBytes;
-                if (frameBytes > 0 && Environment.GetEnvironmentVariable("KAVEL_BENCH_TRACE") is not null)
-                    Console.WriteLine($"    frame {Time.FrameCount}: {frameBytes} B");
+                if (frameBytes > 0)
+                {
+                    allocatingFrames++;
+                    if (listFrames && listed.Count < 40)
+                        listed.Add($"{Time.UnscaledTime:0.00} s: {frameBytes} B");
+                }
                 steadyWall += wall.Elapsed.TotalSeconds - wallBefore;
                 steadySimulated += Time.GameTime - simBefore;
                 steadyFrames++;
@@ -61,14 +70,24 @@ public static class RideBenchmark
             wall.Stop();
             if (sampler is not null)
                 sampler.On = false;
-            var gm = SceneObject.FindObjectOfType<GameManager>();
+            var gm = GameManager.Instance;
             Console.WriteLine($"  ride {i + 1}: finished {gm?.RunFinished == true}, run time {gm?.FinishRunTime:0.00} s, " +
                 $"{Time.FrameCount} frames, {Time.PhysicsStepCount} physics steps in {wall.Elapsed.TotalSeconds:0.00} s: " +
                 $"{Time.GameTime / wall.Elapsed.TotalSeconds:0.0} simulated s per wall s " +
                 $"(steady state {steadySimulated / Math.Max(1e-9, steadyWall):0.0}), " +
-                $"{steadyBytes / (double)Math.Max(1, steadyFrames):0} B allocated per steady-state frame");
+                $"{steadyBytes / (double)Math.Max(1, steadyFrames):0.0} B allocated per steady frame, " +
+                $"{allocatingFrames} of {steadyFrames} steady frames allocated");
+            if (listed.Count > 0)
+                Console.WriteLine($"    frames that allocated: {string.Join(", ", listed)}");
         }
         return 0;
+    }
+
+    /// <summary>The shipped levels, in catalogue order.</summary>
+    public static List<string> ShippedLevels()
+    {
+        using var session = new Session(new HeadlessBackend(60), ReferenceLevel);
+        return LevelCatalogue.Episodes.SelectMany(e => e.levels ?? []).Where(l => l is not null).Select(l => l.sceneName).ToList();
     }
 
     /// <summary>Rides the reference level in a 1280×720 window without v-sync and prints frame times over <paramref name="frames"/> frames after warm-up.</summary>

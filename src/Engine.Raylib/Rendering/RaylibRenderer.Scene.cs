@@ -114,7 +114,7 @@ internal sealed unsafe partial class RaylibRenderer
         if (!states.TryGetValue(camera, out var state))
             states[camera] = state = new CameraState();
         // The 3D scene at a fraction of the viewport; the copy to the window scales it up.
-        float renderScale = Math.Clamp(Screen.RenderScale, 0.25f, 1f);
+        float renderScale = Math.Clamp(Screen.RenderScale * QualitySettings.SceneScale, 0.25f, 1f);
         int sw = Math.Max(1, (int)MathF.Round(vw * renderScale));
         int sh = Math.Max(1, (int)MathF.Round(vh * renderScale));
         bool scaled = sw != vw || sh != vh;
@@ -204,7 +204,7 @@ internal sealed unsafe partial class RaylibRenderer
             // A multisample resolve must keep its size and format: into the target first, then the window.
             if (multisampled)
                 state.DirectMsaa.ResolveColourInto(state.Direct);
-            state.Direct.BlitToWindow(vx, vy, vw, vh);
+            CopyToWindow(state.Direct, vx, vy, vw, vh);
             Rlgl.DisableFramebuffer();
         }
         else
@@ -216,6 +216,18 @@ internal sealed unsafe partial class RaylibRenderer
         EndStage(stage, Stage.Post);
         state.PreviousViewProjection = viewProj;
         state.HasPrevious = true;
+    }
+
+    /// <summary>Draws <paramref name="source"/>'s colour over the window's viewport rectangle (smoothed when it scales), with raylib's plain shader.</summary>
+    private static void CopyToWindow(RenderTarget source, int vx, int vy, int vw, int vh)
+    {
+        Target(null, vx, vy, vw, vh);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Quad(source.Color);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>A linear colour channel as the direct path shows it (tone mapped, gamma encoded), for the clear colour.</summary>

@@ -57,15 +57,5 @@ internal sealed class RenderTarget : IDisposable
         Framebuffer = Color = Depth = 0;
     }
 
-    /// <summary>Copies the colour into the window's rectangle, smoothed when the sizes differ.</summary>
-    public void BlitToWindow(int x, int y, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlExtras.ReadFramebuffer, Framebuffer);
-        Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, 0);
-        GlExtras.BlitTo(Width, Height, x, y, width, height, GlExtras.ColorBufferBit);
-        Rlgl.BindFramebuffer(GlExtras.Framebuffer, 0);
-    }
-
     public void Dispose() => Release();
 }

@@ -5,7 +5,7 @@ namespace Kavel.Engine.Rendering;
 /// Six levels, 0 (fastest) to <see cref="LevelCount"/> − 1; each draws less than the one above:
 /// <list type="table">
 /// <listheader><term>level</term><description>multisampling, sun shadows (map, filter taps, reach), post effects, particles, draw distance, small-detail distance, coarse meshes below (screen radius)</description></listheader>
-/// <item><term>0 Lowest</term><description>none; off; off (no float target, no composite; simple shading); ¼; ½ of the far plane; 40 m; 60 px</description></item>
+/// <item><term>0 Lowest</term><description>none; off; off (no float target, no composite; simple shading; the 3D scene at ¾ of the window size); ¼; ½ of the far plane; 40 m; 60 px</description></item>
 /// <item><term>1 Low</term><description>none; off; half-size passes; ½; 0.7; 80 m; 40 px</description></item>
 /// <item><term>2 Medium</term><description>none; 1024², 4 taps, 0.6 of the shadow distance; half-size passes; ¾; 0.85; 150 m; 24 px</description></item>
 /// <item><term>3 High</term><description>2×; 1024², 8 taps, 0.8; full-size passes; all; all; all; 16 px</description></item>
@@ -25,6 +25,7 @@ public static class QualitySettings
     private static readonly float[] postScale = [0f, 0.5f, 0.5f, 1f, 1f, 1f];
     private static readonly float[] particles = [0.25f, 0.5f, 0.75f, 1f, 1f, 1f];
     private static readonly float[] drawDistance = [0.5f, 0.7f, 0.85f, 1f, 1f, 1f];
+    private static readonly float[] sceneScale = [0.75f, 1f, 1f, 1f, 1f, 1f];
     private static readonly float[] coarsePixels = [60f, 40f, 24f, 16f, 12f, 8f];
     private static readonly float[] detailDistance = [40f, 80f, 150f, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity];
     private static int level = names.Length - 1;
@@ -79,6 +80,9 @@ public static class QualitySettings
 
     /// <summary>Fraction of a camera's far plane beyond which objects are not drawn (the projection and fog keep the far plane).</summary>
     public static float DrawDistanceFactor => drawDistance[level];
+
+    /// <summary>Fraction of the window size the 3D scene is drawn at by this level (times <see cref="Screen.RenderScale"/>); the UI stays sharp.</summary>
+    public static float SceneScale => sceneScale[level];
 
     /// <summary>Radius on screen in pixels below which a mesh's coarser stand-in (<see cref="Mesh.LowDetail"/>) is drawn.</summary>
     public static float CoarseMeshPixels => coarsePixels[level];

@@ -146,7 +146,7 @@ public sealed class ColourTests
             QualitySettings.AntiAliasingSamples, QualitySettings.ShadowMapSize, QualitySettings.ShadowFilterTaps,
             QualitySettings.ShadowDistanceFactor, QualitySettings.PostPassScale, QualitySettings.ParticleFraction,
             QualitySettings.DrawDistanceFactor, QualitySettings.DetailDistance, QualitySettings.SimpleShading ? 0 : 1,
-            -QualitySettings.CoarseMeshPixels,
+            -QualitySettings.CoarseMeshPixels, QualitySettings.SceneScale,
         ];
     }
 
