@@ -31,6 +31,12 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, int*, void> getIntegerv;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer;
     private static delegate* unmanaged[Cdecl]<void> finish;
+    private static delegate* unmanaged[Cdecl]<int, byte*> getString;
+
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>True when the GL driver rasterises on the CPU (Mesa's llvmpipe, softpipe), where multisampling doubles a frame.</summary>
+    public static bool SoftwareRenderer { get; private set; }
 
     /// <summary>True once <see cref="Load"/> found every function.</summary>
     public static bool Available { get; private set; }
@@ -39,6 +45,7 @@ internal static unsafe class GlExtras
     public static void Load()
     {
         Available = false;
+        SoftwareRenderer = false;
         if (!NativeLibrary.TryLoad(Raylib_cs.Raylib.NativeLibName, typeof(Raylib_cs.Raylib).Assembly, null, out var lib))
             return;
         IntPtr Get(string name)
@@ -51,7 +58,7 @@ internal static unsafe class GlExtras
         {
             Get("glGenRenderbuffers"), Get("glDeleteRenderbuffers"), Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"),
             Get("glFramebufferRenderbuffer"), Get("glGenTextures"), Get("glBindTexture"), Get("glTexImage2D"), Get("glTexParameteri"), Get("glGetIntegerv"),
-            Get("glBlitFramebuffer"), Get("glFinish"),
+            Get("glBlitFramebuffer"), Get("glFinish"), Get("glGetString"),
         };
         if (Array.IndexOf(p, IntPtr.Zero) >= 0)
             return;
@@ -67,6 +74,11 @@ internal static unsafe class GlExtras
         getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)p[9];
         blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void>)p[10];
         finish = (delegate* unmanaged[Cdecl]<void>)p[11];
+        getString = (delegate* unmanaged[Cdecl]<int, byte*>)p[12];
+        string renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
+        SoftwareRenderer = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
         Available = true;
     }
 

@@ -127,7 +127,9 @@ internal sealed unsafe partial class RaylibRenderer
         var clearFlags = camera.ClearFlags;
         bool overlay = clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
 
-        int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
+        // A software rasteriser pays for every sample: there the edges are smoothed by FXAA instead.
+        bool smoothEdges = QualitySettings.AntiAliasingSamples > 1 && (Samples == 0 || GlExtras.SoftwareRenderer);
+        int samples = camera.AllowMsaa && !GlExtras.SoftwareRenderer ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
         // Without post effects the scene is tone mapped in the shaders and drawn into an 8-bit target
         // that is copied into the window: no float target, no composite. (Drawing into the window's
         // own buffer is slower still under a software renderer.) Overlay cameras blend through the chain.
@@ -204,7 +206,7 @@ internal sealed unsafe partial class RaylibRenderer
             // A multisample resolve must keep its size and format: into the target first, then the window.
             if (multisampled)
                 state.DirectMsaa.ResolveColourInto(state.Direct);
-            CopyToWindow(state.Direct, vx, vy, vw, vh);
+            CopyToWindow(state.Direct, vx, vy, vw, vh, smoothEdges && !multisampled);
             Rlgl.DisableFramebuffer();
         }
         else
@@ -218,14 +220,24 @@ internal sealed unsafe partial class RaylibRenderer
         state.HasPrevious = true;
     }
 
-    /// <summary>Draws <paramref name="source"/>'s colour over the window's viewport rectangle (smoothed when it scales), with raylib's plain shader.</summary>
-    private static void CopyToWindow(RenderTarget source, int vx, int vy, int vw, int vh)
+    /// <summary>Draws <paramref name="source"/>'s colour over the window's viewport rectangle (filtered when it scales), plain or through FXAA.</summary>
+    private void CopyToWindow(RenderTarget source, int vx, int vy, int vw, int vh, bool smoothEdges)
     {
         Target(null, vx, vy, vw, vh);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        Quad(source.Color);
+        if (smoothEdges)
+        {
+            RL.BeginShaderMode(fxaa.Shader);
+            fxaa.Set(fTexel, new Vector2(1f / source.Width, 1f / source.Height));
+            Quad(source.Color);
+            RL.EndShaderMode();
+        }
+        else
+        {
+            Quad(source.Color);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
