@@ -6,6 +6,7 @@ using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
 using Kavel.Game.Levels;
+using Kavel.Game.Prefs;
 using Kavel.Game.Save;
 
 namespace Kavel.App;
@@ -13,8 +14,17 @@ namespace Kavel.App;
 /// <summary>One run of the game: picks the backend, starts the first scene, runs frames, writes the report.</summary>
 public sealed class GameApp(AppOptions options)
 {
+    /// <summary>Unscaled seconds a headless level may take to bring its bike in before the run gives up.</summary>
+    public const double LevelStartLimit = 30;
+
+    /// <summary>A headless level run shorter than this is not judged on whether its bike arrived (loading takes about a second).</summary>
+    public const double LevelStartGrace = 5;
+
     private readonly Stopwatch wall = new();
     private string sceneName = "";
+    private string? failure;
+    private string? lastError;
+    private bool bikeArrived;
 
     public int Run()
     {
@@ -29,12 +39,25 @@ public sealed class GameApp(AppOptions options)
             throw new StartupException(e.Message);
         }
         using var runtime = rt;
+        ApplyPrefs();
         wall.Start();
+        // Checked after every step too, so a ride ends after the same step at any frame rate.
+        runtime.PhysicsStepEnded += () =>
+        {
+            if (RideOver())
+                runtime.Quit();
+        };
         sceneName = StartScene(runtime);
+        Log.LineWritten += NoteError;
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
+            {
                 runtime.RunFrame();
+                // F11 switches full screen; the choice is kept for the next start.
+                if (!backend.IsHeadless && Kavel.Engine.Input.HostInput.GetKeyDown(Kavel.Engine.Input.KeyCode.F11))
+                    PlayerPrefsManager.FullScreenEnabled = !Screen.FullScreen;
+            }
             if (backend is WindowBackend window && options.Screenshot is not null && options.Frames is null)
             {
                 // Without --frames the last frame is only known now: draw one more for the picture.
@@ -44,22 +67,70 @@ public sealed class GameApp(AppOptions options)
         }
         finally
         {
+            // However the run ended (--seconds, --frames), a headless level whose bike never came did not start.
+            if (failure is null && NeverStarted() && Time.UnscaledTime >= LevelStartGrace)
+                failure = $"{options.Level} did not start in {Time.UnscaledTime:0.#} s: {lastError ?? "its bike never arrived"}";
+            Log.LineWritten -= NoteError;
             wall.Stop();
             if (options.Report is not null)
                 WriteReport(runtime);
+            if (backend is WindowBackend && !options.WindowGiven)
+                PlayerPrefsManager.RememberWindowState(Screen.Width, Screen.Height, Screen.FullScreen);
+        }
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"kavel: {failure}");
+            return 1;
         }
         return 0;
+    }
+
+    private void NoteError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error)
+            lastError = line;
+    }
+
+    private bool NeverStarted() => options.Headless && options.Level is not null && !bikeArrived;
+
+    /// <summary>A level that cannot start ends the app (exit 1) with the reason, rather than a black screen or a run that never ends.</summary>
+    private bool LevelCannotStart()
+    {
+        var game = Kavel.Game.Core.GameManager.Instance;
+        if (ContentErrors.First is string broken && !(game?.RunStarted ?? false))
+        {
+            failure = $"{ActiveSceneName() ?? sceneName} cannot start: {broken}";
+            return true;
+        }
+        bikeArrived |= game?.BikeController is not null;
+        if (NeverStarted() && Time.UnscaledTime >= LevelStartLimit)
+        {
+            failure = $"{options.Level} did not start within {LevelStartLimit} s: {lastError ?? "its bike never arrived"}";
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Loads the stored settings, then applies the command line's --pref values through their settings.</summary>
+    private void ApplyPrefs()
+    {
+        PlayerPrefsManager.LoadPrefs();
+        foreach (var (key, value) in options.Prefs)
+            PrefTable.Apply(key, value);
     }
 
     private IBackend CreateBackend()
     {
         if (options.Headless)
             return new HeadlessBackend(options.Fps);
+        // The window opens as the player last left it, unless the command line says otherwise.
+        var (storedFull, storedWidth, storedHeight) = PlayerPrefsManager.StoredWindow();
+        bool full = options.WindowGiven ? options.Fullscreen : storedFull ?? false;
         return new WindowBackend(new WindowOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            FullScreen = options.Fullscreen,
+            Width = options.WindowGiven ? options.Width : storedWidth ?? options.Width,
+            Height = options.WindowGiven ? options.Height : storedHeight ?? options.Height,
+            FullScreen = full,
             ScreenshotPath = options.Frames is null ? null : options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
             FixedFrameTime = options.FpsGiven ? 1.0 / options.Fps : null,
@@ -69,9 +140,13 @@ public sealed class GameApp(AppOptions options)
     private string StartScene(Runtime runtime)
     {
         LevelManager.Link();
+        Kavel.Game.Leaderboards.LeaderboardsHelper.Link();
         if (options.Level is not null)
             return StartLevel(options.Level);
         string name = options.Scene ?? LevelManager.SplashScene;
+        // A level scene started directly stores its run (and reports the player) like any other.
+        if (options.Scene is not null)
+            SaveManager.Initialise(null);
         try
         {
             SceneManager.LoadScene(name);
@@ -119,9 +194,17 @@ public sealed class GameApp(AppOptions options)
 
     private bool StopConditionMet()
     {
+        if (LevelCannotStart())
+            return true;
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
-        if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
+        return RideOver();
+    }
+
+    // What ends a ride by time or by its run; the frame count is the frame's business only.
+    private bool RideOver()
+    {
+        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();

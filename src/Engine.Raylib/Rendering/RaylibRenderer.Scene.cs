@@ -133,7 +133,7 @@ internal sealed unsafe partial class RaylibRenderer
         // Without post effects the scene is tone mapped in the shaders and drawn into an 8-bit target
         // that is copied into the window: no float target, no composite. (Drawing into the window's
         // own buffer is slower still under a software renderer.) Overlay cameras blend through the chain.
-        bool post = QualitySettings.PostEffects && layer is { Enabled: true };
+        bool post = QualitySettings.PostEffects && layer is { Enabled: true } && AnyEffect(layer);
         bool direct = !post && !overlay;
         var msaa = direct ? state.DirectMsaa : state.Msaa;
         var target = direct ? state.Direct : state.Scene;
@@ -241,6 +241,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    /// <summary>Whether a layer has an effect switched on that needs the post chain (fog is drawn by the scene shaders).</summary>
+    private static bool AnyEffect(PostProcessLayer layer) =>
+        layer.ColorGrading.Enabled || (layer.Bloom.Enabled && layer.Bloom.Intensity > 0) || (layer.DepthOfField.Enabled && layer.DepthOfField.Aperture > 0)
+        || (layer.MotionBlur.Enabled && layer.MotionBlur.Strength > 0) || (layer.Vignette.Enabled && layer.Vignette.Intensity > 0);
 
     /// <summary>A linear colour channel as the direct path shows it (tone mapped, gamma encoded), for the clear colour.</summary>
     private static float DisplayValue(float c)
