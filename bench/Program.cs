@@ -3,7 +3,8 @@ using Kavel.Bench;
 
 // "frametime [frames]" measures the sandbox in a window; "ride [rides] [level]" rides the first level (or another) headless;
 // "ride-frametime [frames] [quality] [level] [--scale S] [--shot FILE]" rides it in a window, with the frame's cost by stage; "ride-alloc [level|all]" rides every shipped level (or one)
-// headless and lists what its steady frames allocate, by frame and by type. Otherwise run benchmarks, or pick with --filter (see --help).
+// headless and lists what its steady frames allocate, by frame and by type; "audio [seconds]" measures the mixer.
+// Otherwise run benchmarks, or pick with --filter (see --help).
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) ? n : fallback;
 if (args.Length > 0 && args[0] == "frametime")
     return FrameTimeBenchmark.RunStandalone(Count(600));
@@ -25,6 +26,8 @@ if (args.Length > 0 && args[0] == "inventory")
     return LoadBenchmark.Inventory(args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel);
 if (args.Length > 0 && args[0] == "load")
     return LoadBenchmark.Run(args.Length > 1 ? args[1] : RideBenchmark.ReferenceLevel, args.Length > 2 && int.TryParse(args[2], out int loads) ? loads : 5);
+if (args.Length > 0 && args[0] == "audio")
+    return AudioMixBenchmark.RunStandalone(Count(60));
 if (args.Length > 0 && args[0] == "ride-frametime")
 {
     // Options after the positional ones: --scale S (3D render scale), --shot FILE (PNG of the last frame).
