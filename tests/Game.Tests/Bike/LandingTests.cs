@@ -20,7 +20,9 @@ public sealed class LandingTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("Scree")]
+    [InlineData("Kestrel")]
     [InlineData("Cairn")]
+    [InlineData("Drover")]
     public void StandingBike_SitsItsForkAQuarterToAThirdIntoItsTravel(string bikeId)
     {
         using var game = new GameHarness(60);
@@ -29,11 +31,10 @@ public sealed class LandingTests(ITestOutputHelper output)
         TestTrack.Flat(-200f, 200f);
         game.Step();
         var bike = Spawn(bikeId, Vector3.Zero);
-        var fork = Fork(bike);
         game.RunSeconds(3.0);
 
-        float sag = Compression(fork) / fork.joint!.linearLimit.limit;
-        output.WriteLine($"{bikeId}: fork sag {sag:P0} of {fork.joint.linearLimit.limit:F2} m");
+        float sag = ForkSag(bike);
+        output.WriteLine($"{bikeId}: fork sag {sag:P0} of its {Fork(bike).joint!.linearLimit.limit:F2} m travel");
         // On its stop it would pass every hit straight to the frame; barely in, it would be a pogo stick.
         Assert.InRange(sag, 0.2f, 0.35f);
     }
@@ -52,7 +53,6 @@ public sealed class LandingTests(ITestOutputHelper output)
         game.Step();
         var bike = Spawn("Scree", new Vector3(50f, 0f, 0f));
         var frame = bike.frameRB!;
-        var fork = Fork(bike);
         game.RunSeconds(1.0);
         // Pedal up to speed and hold it to the edge, then keep pedalling as a pedal-only rider does.
         Assert.True(game.RunUntil(() =>
@@ -78,7 +78,7 @@ public sealed class LandingTests(ITestOutputHelper output)
             {
                 sinceTouch++;
                 peakTurn = MathF.Max(peakTurn, MathF.Abs(frame.angularVelocity.Z));
-                deepest = MathF.Max(deepest, Compression(fork) / fork.joint!.linearLimit.limit);
+                deepest = MathF.Max(deepest, ForkSag(bike));
                 worstNoseUp = MathF.Max(worstNoseUp, Pitch(frame) + slope);
             }
         }
@@ -103,6 +103,13 @@ public sealed class LandingTests(ITestOutputHelper output)
 
     private static ShockController Fork(PhysicsBikeController bike) =>
         bike.frontWheel!.GetComponent<HingeJoint>()!.connectedBody!.GetComponent<ShockController>()!;
+
+    /// <summary>How far the fork has slid in from where it was fitted, as a share of its travel.</summary>
+    private static float ForkSag(PhysicsBikeController bike)
+    {
+        var fork = Fork(bike);
+        return Compression(fork) / fork.joint!.linearLimit.limit;
+    }
 
     /// <summary>How far the fork slides in from where it was fitted, along its steerer.</summary>
     private static float Compression(ShockController fork)
