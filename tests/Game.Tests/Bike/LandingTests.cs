@@ -18,12 +18,16 @@ public sealed class LandingTests(ITestOutputHelper output)
     private const float MaxTurnRate = 12f;
 
 
+    /// <summary>Every shipped bike with a suspension fork, then every one with a rear shock.</summary>
+    public static TheoryData<string, string> Shocks => new()
+    {
+        { "Scree", "fork" }, { "Kestrel", "fork" }, { "Cairn", "fork" }, { "Drover", "fork" },
+        { "Scree", "rear" }, { "Cairn", "rear" }, { "Drover", "rear" },
+    };
+
     [Theory]
-    [InlineData("Scree")]
-    [InlineData("Kestrel")]
-    [InlineData("Cairn")]
-    [InlineData("Drover")]
-    public void StandingBike_SitsItsForkAQuarterToAThirdIntoItsTravel(string bikeId)
+    [MemberData(nameof(Shocks))]
+    public void StandingBike_SitsEachShockAQuarterToAThirdIntoItsTravel(string bikeId, string shock)
     {
         using var game = new GameHarness(60);
         InputManager.ResetStatics();
@@ -33,8 +37,8 @@ public sealed class LandingTests(ITestOutputHelper output)
         var bike = Spawn(bikeId, Vector3.Zero);
         game.RunSeconds(3.0);
 
-        float sag = ForkSag(bike);
-        output.WriteLine($"{bikeId}: fork sag {sag:P0} of its {Fork(bike).joint!.linearLimit.limit:F2} m travel");
+        float sag = shock == "fork" ? ForkSag(bike) : RearSag(bike);
+        output.WriteLine($"{bikeId}: {shock} sag {sag:P0} of its travel");
         // On its stop it would pass every hit straight to the frame; barely in, it would be a pogo stick.
         Assert.InRange(sag, 0.2f, 0.35f);
     }
@@ -109,6 +113,14 @@ public sealed class LandingTests(ITestOutputHelper output)
     {
         var fork = Fork(bike);
         return Compression(fork) / fork.joint!.linearLimit.limit;
+    }
+
+    /// <summary>How far the swing arm has swung from where it was fitted toward its stop, as a share of that swing.</summary>
+    private static float RearSag(PhysicsBikeController bike)
+    {
+        var arm = bike.swingArmJoint!;
+        float rest = arm.spring.targetPosition;
+        return (arm.angle - rest) / (arm.limits.max - rest);
     }
 
     /// <summary>How far the fork slides in from where it was fitted, along its steerer.</summary>
