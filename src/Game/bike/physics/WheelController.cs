@@ -156,7 +156,7 @@ public sealed class WheelController : Behaviour, IBikeWheel
     {
         var m = pedallingMotor;
         float target = m.targetVelocity;
-        var axis = Vector3.Normalize(rb.Transform.TransformDirection(hinge.axis));
+        var axis = Vector3.Normalize(Vector3.Transform(hinge.axis, rb.rotation));
         float spin = Vector3.Dot(rb.angularVelocity, axis) * (180f / MathF.PI);
         float share = FreewheelShare(spin, target);
         if (share <= 0f)
