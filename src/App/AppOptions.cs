@@ -22,4 +22,13 @@ public sealed class AppOptions
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>The window's mode or size came from the command line (it wins over the stored window settings).</summary>
+    public bool WindowGiven { get; set; }
+
+    /// <summary>Settings given with --pref KEY=VALUE, in order.</summary>
+    public List<(string Key, string Value)> Prefs { get; } = new();
+
+    // The web edition's leaderboard server.
+    public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
 }

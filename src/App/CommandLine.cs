@@ -23,9 +23,12 @@ public static class CommandLine
         new("--report", "FILE", "write a JSON report of the run to FILE on exit", (o, v) => o.Report = PathValue(v, "--report")),
         new("--data-dir", "DIR", "per-user data folder (default $KAVEL_DATA_DIR, else the XDG data home)", (o, v) => o.DataDir = PathValue(v, "--data-dir")),
         new("--edition", "E", "desktop, mobile or web (default desktop)", (o, v) => o.Edition = EditionValue(v)),
-        new("--fullscreen", null, "open the window full screen", (o, _) => o.Fullscreen = true),
-        new("--width", "W", "window width in pixels (default 1280)", (o, v) => o.Width = Size(v, "--width")),
-        new("--height", "H", "window height in pixels (default 720)", (o, v) => o.Height = Size(v, "--height")),
+        new("--fullscreen", null, "open the window full screen", (o, _) => { o.Fullscreen = true; o.WindowGiven = true; }),
+        new("--width", "W", "window width in pixels (default: as last left, else 1280)", (o, v) => { o.Width = Size(v, "--width"); o.WindowGiven = true; }),
+        new("--height", "H", "window height in pixels (default: as last left, else 720)", (o, v) => { o.Height = Size(v, "--height"); o.WindowGiven = true; }),
+        new("--pref", "KEY=VALUE", "set a setting before play, as the options would (repeatable; e.g. Language=German, QualitySetting=0)", (o, v) => o.Prefs.Add(Pref(v))),
+        // The web edition's leaderboard server.
+        new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>
@@ -107,6 +110,25 @@ public static class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 160 and <= 16384
             ? n
             : throw new CommandLineException($"{option} expects a size in pixels from 160 to 16384, got '{v}'");
+
+    private static (string Key, string Value) Pref(string v)
+    {
+        int eq = v.IndexOf('=');
+        if (eq <= 0)
+            throw new CommandLineException($"--pref expects KEY=VALUE, got '{v}'");
+        string key = v[..eq], value = v[(eq + 1)..];
+        if (Kavel.Game.Prefs.PrefTable.Check(key, value) is { } reason)
+            throw new CommandLineException("--pref " + reason);
+        return (key, value);
+    }
+
+    private static string ServerUrl(string v, string option)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new CommandLineException($"{option} expects an http:// or https:// address without query or user name, got '{v}'");
+        return v.TrimEnd('/');
+    }
 
     private static Edition EditionValue(string v) => v switch
     {

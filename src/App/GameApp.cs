@@ -6,6 +6,7 @@ using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
 using Kavel.Game.Levels;
+using Kavel.Game.Prefs;
 using Kavel.Game.Save;
 
 namespace Kavel.App;
@@ -29,12 +30,24 @@ public sealed class GameApp(AppOptions options)
             throw new StartupException(e.Message);
         }
         using var runtime = rt;
+        ApplyPrefs();
         wall.Start();
+        // Checked after every step too, so a ride ends after the same step at any frame rate.
+        runtime.PhysicsStepEnded += () =>
+        {
+            if (RideOver())
+                runtime.Quit();
+        };
         sceneName = StartScene(runtime);
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
+            {
                 runtime.RunFrame();
+                // F11 switches full screen; the choice is kept for the next start.
+                if (!backend.IsHeadless && Kavel.Engine.Input.HostInput.GetKeyDown(Kavel.Engine.Input.KeyCode.F11))
+                    PlayerPrefsManager.FullScreenEnabled = !Screen.FullScreen;
+            }
             if (backend is WindowBackend window && options.Screenshot is not null && options.Frames is null)
             {
                 // Without --frames the last frame is only known now: draw one more for the picture.
@@ -47,19 +60,32 @@ public sealed class GameApp(AppOptions options)
             wall.Stop();
             if (options.Report is not null)
                 WriteReport(runtime);
+            if (backend is WindowBackend && !options.WindowGiven)
+                PlayerPrefsManager.RememberWindowState(Screen.Width, Screen.Height, Screen.FullScreen);
         }
         return 0;
+    }
+
+    /// <summary>Loads the stored settings, then applies the command line's --pref values through their settings.</summary>
+    private void ApplyPrefs()
+    {
+        PlayerPrefsManager.LoadPrefs();
+        foreach (var (key, value) in options.Prefs)
+            PrefTable.Apply(key, value);
     }
 
     private IBackend CreateBackend()
     {
         if (options.Headless)
             return new HeadlessBackend(options.Fps);
+        // The window opens as the player last left it, unless the command line says otherwise.
+        var (storedFull, storedWidth, storedHeight) = PlayerPrefsManager.StoredWindow();
+        bool full = options.WindowGiven ? options.Fullscreen : storedFull ?? false;
         return new WindowBackend(new WindowOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            FullScreen = options.Fullscreen,
+            Width = options.WindowGiven ? options.Width : storedWidth ?? options.Width,
+            Height = options.WindowGiven ? options.Height : storedHeight ?? options.Height,
+            FullScreen = full,
             ScreenshotPath = options.Frames is null ? null : options.Screenshot,
             ScreenshotFrame = options.Frames ?? 1,
             FixedFrameTime = options.FpsGiven ? 1.0 / options.Fps : null,
@@ -69,9 +95,13 @@ public sealed class GameApp(AppOptions options)
     private string StartScene(Runtime runtime)
     {
         LevelManager.Link();
+        Kavel.Game.Leaderboards.LeaderboardsHelper.Link();
         if (options.Level is not null)
             return StartLevel(options.Level);
         string name = options.Scene ?? LevelManager.SplashScene;
+        // A level scene started directly stores its run (and reports the player) like any other.
+        if (options.Scene is not null)
+            SaveManager.Initialise(null);
         try
         {
             SceneManager.LoadScene(name);
@@ -121,7 +151,13 @@ public sealed class GameApp(AppOptions options)
     {
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
-        if (options.Seconds is double seconds && Time.UnscaledTime >= seconds - 1e-9)
+        return RideOver();
+    }
+
+    // What ends a ride by time or by its run; the frame count is the frame's business only.
+    private bool RideOver()
+    {
+        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();

@@ -30,6 +30,7 @@ public static class Program
         GameHost.Edition = options.Edition;
         GameHost.InputScriptPath = options.Input;
         GameHost.RecordPath = options.Record;
+        Kavel.Game.Leaderboards.WebGLLeaderboards.ServerUrl = options.LeaderboardUrl;
         if (options.Input is not null)
         {
             // A broken script fails here with its file and line, before any window or scene.
@@ -42,6 +43,12 @@ public static class Program
                 Console.Error.WriteLine($"kavel: {e.Message}");
                 return 2;
             }
+        }
+        if (options.Record is not null && RecordPathProblem(options.Record) is { } problem)
+        {
+            // Found now, not after a ride that then could not be kept.
+            Console.Error.WriteLine($"kavel: --record {options.Record}: {problem}");
+            return 2;
         }
         try
         {
@@ -57,6 +64,24 @@ public static class Program
             if (SettingsStore.IsDirty)
                 SettingsStore.Save();
             Log.FilePath = null;
+        }
+    }
+
+    // The recording is written as the ride goes: the file must be creatable before it starts.
+    private static string? RecordPathProblem(string path)
+    {
+        if (Directory.Exists(path))
+            return "is a folder";
+        try
+        {
+            using (new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return "cannot be written: " + e.Message;
         }
     }
 }

@@ -10,7 +10,9 @@ namespace Kavel.Engine.Raylib;
 /// Positions are turned to the host convention: drawable pixels as <c>Screen</c> reports them,
 /// origin bottom-left, y up. While the window is out of focus every key reads released, so
 /// nothing sticks down after Alt+Tab. Pad names are read once when a pad connects; a frame's
-/// polling allocates nothing.
+/// polling allocates nothing. A key pressed and let go again between two polls (a quick tap on a
+/// slow frame) is missing from raylib's held state but still in its queue of pressed keys: it is
+/// reported as pressed and released in the same frame, so it still counts as a press.
 /// </remarks>
 public sealed class RaylibInputDevice : IWindowDevice
 {
@@ -19,6 +21,7 @@ public sealed class RaylibInputDevice : IWindowDevice
     private readonly InputState state;
     private readonly bool[] padPresent = new bool[InputState.MaxPads];
     private readonly int[] touchIds = new int[MaxTouchPoints];
+    private readonly Dictionary<int, KeyCode> keyByRaylib = BuildKeyLookup();
     private bool focused = true;
 
     /// <summary>A device writing into <see cref="HostInput.State"/>.</summary>
@@ -56,8 +59,22 @@ public sealed class RaylibInputDevice : IWindowDevice
 
     public void Stop() => ReleaseAll();
 
+    private static Dictionary<int, KeyCode> BuildKeyLookup()
+    {
+        var map = new Dictionary<int, KeyCode>();
+        foreach (var (raylib, key) in RaylibInputKeyMap.Keys)
+            map.TryAdd((int)raylib, key);
+        return map;
+    }
+
     private void PollKeys()
     {
+        // Keys pressed since the last poll, in order; one already let go is a tap shorter than the frame.
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+        {
+            if (keyByRaylib.TryGetValue(k, out var code) && !Rl.IsKeyDown((KeyboardKey)k))
+                TapKey(code);
+        }
         var keys = RaylibInputKeyMap.Keys;
         for (int i = 0; i < keys.Length; i++)
             state.SetKey(keys[i].Key, Rl.IsKeyDown(keys[i].Raylib));
@@ -71,6 +88,12 @@ public sealed class RaylibInputDevice : IWindowDevice
             state.AddTypedChar('\b');
         if (Rl.IsKeyPressed(KeyboardKey.Enter))
             state.AddTypedChar('\n');
+    }
+
+    private void TapKey(KeyCode key)
+    {
+        state.SetKey(key, true);
+        state.SetKey(key, false);
     }
 
     private void PollMouse()

@@ -91,6 +91,7 @@ public sealed class WindowBackend : IBackend
             if (!request.FullScreen)
                 RL.SetWindowSize(request.Width, request.Height);
         }
+        ApplyPacing();
         PublishScreen();
         for (int di = 0; di < devices.Count; di++)
             devices[di].BeginFrame();
@@ -157,12 +158,38 @@ public sealed class WindowBackend : IBackend
         RL.ToggleFullscreen();
     }
 
+    private int appliedTargetFps = -1;
+    private int appliedVSync = -1;
+
+    // The game's frame pacing (Screen.TargetFrameRate, Screen.VSyncCount), applied when it changes.
+    // A fixed frame time steps the same whatever the wall clock, so such a window never waits.
+    private void ApplyPacing()
+    {
+        int fps = options.FixedFrameTime is null ? Math.Max(0, Screen.TargetFrameRate) : 0;
+        if (fps != appliedTargetFps)
+        {
+            RL.SetTargetFPS(fps);
+            appliedTargetFps = fps;
+        }
+        int vsync = options.FixedFrameTime is null && options.VSync && Screen.VSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync == 1)
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+    }
+
     private static void PublishScreen()
     {
         Screen.Set(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.IsWindowFullscreen());
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         Screen.DisplaySize = mw > 0 && mh > 0 ? (mw, mh) : (Screen.Width, Screen.Height);
+        int hz = RL.GetMonitorRefreshRate(monitor);
+        Screen.RefreshRate = hz > 0 ? hz : 60;
     }
 
     public void Dispose()

@@ -144,6 +144,9 @@ public sealed class Runtime : IDisposable
         double scaled = Math.Min(dt, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.FrameDeltaTime = (float)scaled;
         Time.GameTime += scaled;
+        // No step can run while time stands still; the step clock keeps unscaled time through it.
+        if (Time.TimeScale <= 0f)
+            Time.FixedUnscaledTime += dt;
 
         Lifecycle.RunPendingStarts();
         StepPhysics(scaled);
@@ -172,9 +175,11 @@ public sealed class Runtime : IDisposable
         float step = Time.FixedDeltaTime;
         accumulator += scaled;
         int taken = 0;
-        while (accumulator >= step - 1e-9 && taken < MaxPhysicsStepsPerFrame)
+        // A quit asked for during a step (a headless ride that ended) takes no further steps.
+        while (accumulator >= step - 1e-9 && taken < MaxPhysicsStepsPerFrame && !QuitRequested)
         {
             accumulator -= step;
+            float scale = Time.TimeScale;
             taken++;
             Time.InPhysicsStep = true;
             try
@@ -193,7 +198,10 @@ public sealed class Runtime : IDisposable
                 Time.InPhysicsStep = false;
             }
             Time.FixedTime += step;
+            double exact = ExactStep(step);
+            Time.FixedUnscaledTime += scale > 0f ? exact / scale : exact;
             Time.PhysicsStepCount++;
+            PhysicsStepEnded?.Invoke();
         }
         if (taken == MaxPhysicsStepsPerFrame)
             accumulator = Math.Min(accumulator, step);
@@ -202,6 +210,21 @@ public sealed class Runtime : IDisposable
         PhysicsInterpolation = (float)Math.Clamp(accumulator / step, 0, 1);
         for (int i = 0; i < systems.Count; i++)
             systems[i].AfterPhysics(PhysicsInterpolation);
+    }
+
+    private float exactStepOf = float.NaN;
+    private double exactStep;
+
+    // The step length as written (0.01, not the float's 0.00999999977…), so the step clock reads
+    // whole hundredths after whole steps instead of drifting a step behind over a long ride.
+    private double ExactStep(float step)
+    {
+        if (step != exactStepOf)
+        {
+            exactStepOf = step;
+            exactStep = double.Parse(step.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return exactStep;
     }
 
     private void RunEndOfFrame()
@@ -261,6 +284,9 @@ public sealed class Runtime : IDisposable
         if (faults.Count > 1)
             throw new AggregateException("Runtime teardown failed", faults);
     }
+
+    /// <summary>Raised after each physics step, once its clocks have advanced (a run that ends in a step stops there).</summary>
+    public event Action? PhysicsStepEnded;
 
     /// <summary>Raised after a runtime is disposed (engine statics drop their references here).</summary>
     public static event Action? Disposed;

@@ -41,6 +41,16 @@ public static class Time
     /// <summary>Game time of the physics simulation (advances in whole steps).</summary>
     public static double FixedTime { get; internal set; }
 
+    /// <summary>Unscaled seconds on the physics-step clock.</summary>
+    /// <remarks>
+    /// Each physics step adds its length divided by the time scale it ran under, and a frame with
+    /// the time scale at 0 (paused, stopped) adds its unscaled time, so it keeps unscaled time
+    /// while moving in whole steps. Inside a step it reads the value at the step's start. What
+    /// decides a ride (input scripts, recordings, the end of a headless ride) reads this clock, so
+    /// the same input gives the same steps at any frame rate.
+    /// </remarks>
+    public static double FixedUnscaledTime { get; internal set; }
+
     /// <summary>Frames begun since the runtime started.</summary>
     public static int FrameCount { get; internal set; }
 
@@ -55,7 +65,7 @@ public static class Time
         timeScale = 1f;
         FrameDeltaTime = UnscaledDeltaTime = 0f;
         FixedDeltaTime = 0.01f;
-        GameTime = UnscaledTime = FixedTime = 0;
+        GameTime = UnscaledTime = FixedTime = FixedUnscaledTime = 0;
         FrameCount = 0;
         PhysicsStepCount = 0;
         InPhysicsStep = false;

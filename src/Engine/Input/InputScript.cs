@@ -28,20 +28,55 @@ public sealed class InputScript
     /// <summary>The time of the last change, or 0 for an empty script.</summary>
     public double Duration => Entries.Count == 0 ? 0 : Entries[^1].Time;
 
+    /// <summary>Largest script read, in bytes (16 MiB): a ride of hours fits many times over.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    /// <summary>Most lines a script may have.</summary>
+    public const int MaxLines = 1_000_000;
+
     /// <summary>Reads the script at <paramref name="path"/>.</summary>
-    /// <exception cref="InputScriptException">The file is missing or a line is malformed.</exception>
+    /// <remarks>
+    /// Reading stops at <see cref="MaxBytes"/> or <see cref="MaxLines"/>, so an endless source
+    /// (a device, a pipe) is refused promptly instead of filling memory.
+    /// </remarks>
+    /// <exception cref="InputScriptException">The file is missing, too large, or a line is malformed.</exception>
     public static InputScript Load(string path, Func<string, bool>? isKnownAction = null)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException(path, 0, $"cannot read the file: {e.Message}");
         }
         return Parse(text, path, isKnownAction);
+    }
+
+    private static string ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        using var reader = new StreamReader(stream);
+        var text = new System.Text.StringBuilder();
+        var buffer = new char[1 << 16];
+        long bytes = 0;
+        long lines = 0;
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            // Characters stand in for bytes closely enough: a script is ASCII text.
+            bytes += read;
+            for (int i = 0; i < read; i++)
+                if (buffer[i] == '\n')
+                    lines++;
+            if (bytes > MaxBytes)
+                throw new InputScriptException(path, 0, $"the script is larger than {MaxBytes / (1024 * 1024)} MiB");
+            if (lines > MaxLines)
+                throw new InputScriptException(path, 0, string.Create(CultureInfo.InvariantCulture, $"the script has more than {MaxLines:N0} lines"));
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
     }
 
     /// <summary>Parses script text; <paramref name="sourceName"/> names it in error messages.</summary>

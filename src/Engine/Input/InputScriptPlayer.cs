@@ -10,6 +10,7 @@ public sealed class InputScriptPlayer
 
     private readonly InputScript script;
     private readonly Dictionary<string, Vector2> values = new(StringComparer.Ordinal);
+    private readonly List<string> tapped = new();
     private int next;
 
     public InputScriptPlayer(InputScript script) => this.script = script;
@@ -21,17 +22,24 @@ public sealed class InputScriptPlayer
     public bool Finished => next >= script.Entries.Count;
 
     /// <summary>Applies every line whose time is at or before <paramref name="seconds"/>; the clock never goes back.</summary>
+    /// <remarks>A button pressed by a line applied here counts as pressed in this advance (<see cref="WentDown"/>), even when a later line let it go again.</remarks>
     public void Advance(double seconds)
     {
         if (seconds > Time)
             Time = seconds;
+        tapped.Clear();
         var entries = script.Entries;
         while (next < entries.Count && entries[next].Time <= Time + Tolerance)
         {
             var e = entries[next++];
+            if (e.Value.X > 0.5f && !IsPressed(e.Action) && !tapped.Contains(e.Action))
+                tapped.Add(e.Action);
             values[e.Action] = e.Value;
         }
     }
+
+    /// <summary>True when a line applied by the last <see cref="Advance"/> pressed <paramref name="action"/>, held now or not.</summary>
+    public bool WentDown(string action) => tapped.Contains(action);
 
     /// <summary>The value <paramref name="action"/> holds now (zero before its first line).</summary>
     public Vector2 Get(string action) => values.TryGetValue(action, out var v) ? v : Vector2.Zero;
@@ -43,6 +51,7 @@ public sealed class InputScriptPlayer
     public void Rewind()
     {
         values.Clear();
+        tapped.Clear();
         next = 0;
         Time = 0;
     }

@@ -12,6 +12,10 @@ public static class Screen
         pending = null;
         Set(1280, 720, false);
         DisplaySize = (1280, 720);
+        RefreshRate = 60;
+        RenderScale = 1f;
+        TargetFrameRate = 0;
+        VSyncCount = 1;
     };
 
     /// <summary>Drawable width in pixels.</summary>
@@ -31,6 +35,19 @@ public static class Screen
     }
 
     private static bool fullScreen;
+
+    /// <summary>Fraction of the window size the 3D scene is drawn at (the UI stays sharp), clamped 0.25–1 by the setter.</summary>
+    public static float RenderScale { get; set => field = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f); } = 1f;
+
+    /// <summary>Frames a second the window paces itself to; 0 runs unpaced. Headless ignores it.</summary>
+    /// <remarks>A window stepping a fixed frame time (repeatable captures) runs unpaced as well.</remarks>
+    public static int TargetFrameRate { get; set; }
+
+    /// <summary>Vertical blanks a frame waits for: 0 swaps at once (pacing by <see cref="TargetFrameRate"/>), 1 syncs to the display.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
+    /// <summary>Refresh rate of the display the window is on, in hertz (60 headless).</summary>
+    public static int RefreshRate { get; internal set; } = 60;
 
     /// <summary>Asks the backend to resize the window (and switch full screen); applied at the next frame.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)

@@ -1,6 +1,6 @@
 namespace Kavel.Engine.Services;
 
-/// <summary>The platform game service: sign-in, the player's ID and cloud text variables.</summary>
+/// <summary>The platform game service: sign-in, the player's ID, cloud text variables and leaderboards.</summary>
 /// <remarks>
 /// Requests complete through the two events, possibly frames later; handlers run on the main thread
 /// in the order they were added, and may remove themselves while being called.
@@ -29,4 +29,7 @@ public interface IGameService
 
     /// <summary>How many variables the local copy holds with a value other than their default.</summary>
     int CloudItemCount { get; }
+
+    /// <summary>The service's leaderboards, or null where it has none.</summary>
+    ILeaderboardService? Leaderboards => null;
 }

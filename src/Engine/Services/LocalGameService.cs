@@ -16,10 +16,20 @@ public sealed class LocalGameService : IGameService
     private readonly Dictionary<string, CloudVariable> variables = new(StringComparer.Ordinal);
     private Dictionary<string, (string Value, DateTime ChangedAtUtc)> lastLoaded = new(StringComparer.Ordinal);
 
-    public LocalGameService(string? filePath = null)
+    public LocalGameService(string? filePath = null, string? leaderboardFilePath = null)
     {
         FilePath = filePath ?? DataFolder.File(FileName);
+        Leaderboards = new LocalLeaderboards(() => IsSignedIn ? (PlayerId!, PlayerName ?? PlayerId!) : null,
+            leaderboardFilePath ?? (filePath is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(filePath))!, LocalLeaderboards.FileName)));
     }
+
+    /// <summary>The leaderboards, stored beside the cloud file.</summary>
+    public LocalLeaderboards Leaderboards { get; }
+
+    ILeaderboardService? IGameService.Leaderboards => Leaderboards;
+
+    /// <summary>The name the boards show for the signed-in player (the ID unless given at sign-in).</summary>
+    public string? PlayerName { get; private set; }
 
     public string FilePath { get; }
 
@@ -43,11 +53,12 @@ public sealed class LocalGameService : IGameService
         }
     }
 
-    public void SignIn(string playerId)
+    public void SignIn(string playerId, string? playerName = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(playerId);
         IsSignedIn = true;
         PlayerId = playerId;
+        PlayerName = string.IsNullOrEmpty(playerName) ? playerId : playerName;
         SignInChanged?.Invoke(true);
     }
 
@@ -55,6 +66,7 @@ public sealed class LocalGameService : IGameService
     {
         IsSignedIn = false;
         PlayerId = null;
+        PlayerName = null;
         SignInChanged?.Invoke(false);
     }
 

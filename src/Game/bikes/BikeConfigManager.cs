@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Scenes;
 using Kavel.Game.Core;
 using Kavel.Game.Save;
 
@@ -20,8 +19,9 @@ public sealed class BikeConfigManager
         Runtime.Created += static _ => allBikes = null;
     }
 
-    /// <summary>Every configuration under "BikeConfigs", loaded once.</summary>
-    public static IReadOnlyList<BikeConfiguration> AllBikes => allBikes ??= [.. Resources.LoadAll<BikeConfiguration>(CONFIG_PATH)];
+    /// <summary>Every configuration under "BikeConfigs", loaded once; a broken file is skipped with a warning.</summary>
+    public static IReadOnlyList<BikeConfiguration> AllBikes =>
+        allBikes ??= [.. BikeContentLoader.LoadEach<BikeConfiguration>(CONFIG_PATH, nameof(BikeConfigManager))];
 
     public void GenerateBikeList(TrackType trackType)
     {
@@ -50,10 +50,7 @@ public sealed class BikeConfigManager
     {
         GenerateBikeList(trackType);
         if (bikeTypeList.Count == 0)
-        {
-            Log.Error($"BikeConfigManager :: no valid bike for {trackType}");
-            return null;
-        }
+            return AnyBike(trackType);
         string pref = SaveManager.LoadedPlayerData?.GetBikePref(trackType) ?? SaveManager.PlayerData.NO_BIKE_PREF;
         int index = 0;
         if (pref != SaveManager.PlayerData.NO_BIKE_PREF)
@@ -69,5 +66,19 @@ public sealed class BikeConfigManager
         else
             Log.Debug("BikeConfigManager :: Bike pref not found loading default");
         return bikeTypeList[index];
+    }
+
+    // Every bike of the class was left out (broken files): a level still gets one, the cheapest valid bike of any class.
+    private static BikeConfiguration? AnyBike(TrackType trackType)
+    {
+        BikeConfiguration? cheapest = null;
+        foreach (var bike in AllBikes)
+            if (bike.IsValidConfig() && (cheapest is null || bike.pointValue < cheapest.pointValue))
+                cheapest = bike;
+        if (cheapest is null)
+            Log.Error($"BikeConfigManager :: no valid bike at all for {trackType}");
+        else
+            Log.Warning($"BikeConfigManager :: no valid bike for {trackType}; riding '{cheapest.bikeID}'");
+        return cheapest;
     }
 }

@@ -102,8 +102,12 @@ public sealed partial class BikeGenerator
         {
             ConfigureJoint(rearHinge, rear.MyRigidbody ?? rear.GetComponent<Rigidbody>()!, rearAxle, facing);
             rearHinge.connectedBody = frameRB;
+            // Out of the physics at once: destroying waits for the frame's end, and the steps before it would feel it.
             if (swingArm is not null)
+            {
+                swingArm.SceneObject.SetActive(false);
                 SceneObject.Destroy(swingArm.SceneObject);
+            }
             if (root.Transform.FindDeep("SwingArm") is { } visualArm)
                 SceneObject.Destroy(visualArm.SceneObject);
             physics.swingArmJoint = null;

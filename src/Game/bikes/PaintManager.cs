@@ -1,5 +1,4 @@
 using Kavel.Engine;
-using Kavel.Engine.Scenes;
 using Kavel.Game.Save;
 
 namespace Kavel.Game.Bikes;
@@ -28,14 +27,24 @@ public sealed class PaintManager
     }
 
     /// <summary>Builds the list: presets in load order, then the player's saved paints.</summary>
+    /// <remarks>
+    /// A broken preset file is skipped with a warning; so is a saved paint that cannot be used (no
+    /// name, or a colour that is not three finite numbers), and a bike wearing it falls back to its
+    /// default paint.
+    /// </remarks>
     public void LoadPaints()
     {
-        paintList = [.. Resources.LoadAll<BikePaint>(PAINT_PATH)];
+        paintList = [.. BikeContentLoader.LoadEach<BikePaint>(PAINT_PATH, nameof(PaintManager))];
         var data = SaveManager.LoadedPlayerData;
         if (data is null)
             return;
         foreach (var saved in data.LoadCustomPaintData())
-            AddNewPaint(saved);
+        {
+            if (Unusable(saved) is { } reason)
+                Log.Warning($"PaintManager :: skipped the saved paint '{saved?.paintName}': {reason}");
+            else
+                AddNewPaint(saved!);
+        }
     }
 
     public BikePaint? GetPaintByName(string name)
@@ -79,4 +88,26 @@ public sealed class PaintManager
     public void DeletePaint(BikePaint paint) => paintList?.Remove(paint);
 
     private static Color Opaque(Color c) => new(c.R, c.G, c.B, 1f);
+
+    /// <summary>Why a saved paint cannot be used, or null when it can.</summary>
+    internal static string? Unusable(SaveManager.PlayerData.PaintSaveData? paint)
+    {
+        if (paint is null)
+            return "the record is empty";
+        if (string.IsNullOrEmpty(paint.paintName))
+            return "it has no name";
+        foreach (var (field, rgb) in new[]
+                 {
+                     (nameof(paint.baseColorData), paint.baseColorData), (nameof(paint.maskRColorData), paint.maskRColorData),
+                     (nameof(paint.maskGColorData), paint.maskGColorData), (nameof(paint.maskBColorData), paint.maskBColorData),
+                 })
+        {
+            if (rgb is null || rgb.Length != 3)
+                return $"{field} holds {rgb?.Length ?? 0} numbers, not 3";
+            foreach (float v in rgb)
+                if (!float.IsFinite(v))
+                    return $"{field} holds {v}";
+        }
+        return null;
+    }
 }

@@ -52,7 +52,7 @@ public sealed partial class ChallengeManager
         if (open is null || open.EventLog.Count == 0)
             return false;
         var last = open.EventLog[^1];
-        return last.startTime > track.ComboStartTime && (!step.fakie || last.fakie);
+        return last.startTime > track.ComboStartTime && last.sequence >= track.ComboStartEvent && (!step.fakie || last.fakie);
     }
 
     private bool GroundTest(ComboDef step, ComboTrack track)
@@ -63,7 +63,7 @@ public sealed partial class ChallengeManager
         float sum = 0f;
         foreach (var e in combo.EventLog)
         {
-            if (e.startTime < track.ComboStartTime)
+            if (!track.Counts(e))
                 continue;
             bool ground = e.name is "Manual" or "NoseManual";
             bool counted = ground && (step.groundTrick == ComboDef.GroundTrickDef.Any || e.name == GroundName(step.groundTrick));
@@ -114,8 +114,8 @@ public sealed partial class ChallengeManager
         {
             if (combo is null)
                 return false;
-            var map = step.flipType == ComboDef.FlipDef.Frontflip ? combo.FrontflipLog : combo.BackflipLog;
-            if (SumFrom(map, track.ComboStartTime) < step.flipCount)
+            bool front = step.flipType == ComboDef.FlipDef.Frontflip;
+            if (SumFrom(combo, front ? "Frontflip" : "Backflip", front ? combo.FrontflipLog : combo.BackflipLog, track) < step.flipCount)
                 return false;
         }
 
@@ -123,7 +123,7 @@ public sealed partial class ChallengeManager
         {
             if (combo is null)
                 return false;
-            if (SumFrom(combo.SpinLog, track.ComboStartTime) < step.spinCount)
+            if (SumFrom(combo, "Spin", combo.SpinLog, track) < step.spinCount)
                 return false;
         }
         return true;
@@ -137,7 +137,7 @@ public sealed partial class ChallengeManager
             Log.Debug("ChallengeManager :: air trick entry is not a trick: " + entry.trick.Name);
         foreach (var e in combo.EventLog)
         {
-            if (e.fakie != step.fakie || e.startTime < track.ComboStartTime)
+            if (e.fakie != step.fakie || !track.Counts(e))
                 continue;
             if (step.useTrickOrder && e.startTime < previousStart)
                 continue;
@@ -157,12 +157,17 @@ public sealed partial class ChallengeManager
         return null;
     }
 
-    private static int SumFrom(Dictionary<float, int> map, float from)
+    // The counts the kind's events logged since the step began carry, keyed by their start times.
+    private static int SumFrom(DataLogger.Combo combo, string kind, Dictionary<float, int> map, ComboTrack track)
     {
         int sum = 0;
-        foreach (var (time, count) in map)
-            if (time >= from)
-                sum += count;
+        var events = combo.EventLog;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.name == kind && track.Counts(e))
+                sum += map.GetValueOrDefault(e.startTime);
+        }
         return sum;
     }
 

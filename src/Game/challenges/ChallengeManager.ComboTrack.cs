@@ -32,6 +32,9 @@ public sealed partial class ChallengeManager
         /// <summary>Run time at which this step began or was last re-entered.</summary>
         public float ComboStartTime;
 
+        /// <summary>Events the trick log held when this step began (or was re-entered): only later ones count for it.</summary>
+        public int ComboStartEvent;
+
         /// <summary>Run score when score counting began for a zoned score step; −1 until then.</summary>
         public int startScore = -1;
 
@@ -42,6 +45,13 @@ public sealed partial class ChallengeManager
 
         public ChallengeDef Challenge => owner.Challenge(challengeNumber);
 
-        public void ResetComboStartTime(float time) => ComboStartTime = time;
+        public void ResetComboStartTime(float time)
+        {
+            ComboStartTime = time;
+            ComboStartEvent = owner.LoggedEvents;
+        }
+
+        /// <summary>The event was logged after this step began: at or after its start time, and later in the log.</summary>
+        internal bool Counts(Tricks.DataLogger.Combo.LogEvent e) => e.startTime >= ComboStartTime && e.sequence >= ComboStartEvent;
     }
 }

@@ -68,6 +68,8 @@ public sealed partial class ChallengeManager
 
     private float Now => dataLogger.GetRunTime();
 
+    internal int LoggedEvents => dataLogger.EventCount;
+
     /// <summary>−1 completed in an earlier run, 1 completed in this run, 0 otherwise.</summary>
     public int GetChallengeStatus(int challengeNumber)
     {
@@ -108,6 +110,7 @@ public sealed partial class ChallengeManager
         comboTracker.Add(new ComboTrack(this, c, k)
         {
             ComboStartTime = now,
+            ComboStartEvent = LoggedEvents,
             ChallengeStartTime = startTime < 0f ? now : startTime,
             startScore = -1,
             isActive = startActive,

@@ -10,9 +10,10 @@ namespace Kavel.Game.Core;
 
 /// <summary>The root of the spawned bike: owns the run's trick log, score and challenges, and hands input to the bike.</summary>
 /// <remarks>
-/// Each frame it passes lean, pump, brakes, pedalling, air tricks and their tweaks, spins and
-/// line changes on, and ends or discards the open combo when both wheels touch down. Parts that
-/// are absent are skipped.
+/// Each physics step it passes lean, pump, brakes, pedalling, air tricks and their tweaks, spins
+/// and line changes on, ends or discards the open combo when both wheels touch down, and updates
+/// the trick log, the score and the challenges: what decides a run happens in the step, so the
+/// same input gives the same run at any frame rate. Parts that are absent are skipped.
 /// </remarks>
 public sealed class BikeController : Behaviour
 {
@@ -133,7 +134,16 @@ public sealed class BikeController : Behaviour
             EndTrick();
     }
 
+    // The line-change key is read by the frame (its press lasts one frame) and acted on in the next step.
+    private bool lineChangeAsked;
+
     protected override void Update()
+    {
+        if (initialised && !Crashed && !lockInputs && HostInput.GetKeyDown(KeyCode.F))
+            lineChangeAsked = true;
+    }
+
+    protected override void FixedUpdate()
     {
         if (!initialised || Crashed || lockInputs)
             return;
@@ -152,8 +162,9 @@ public sealed class BikeController : Behaviour
             bool braking = InputManager.BrakePressed || BrakeOverride;
             SetBraking(braking);
 
-            if (HostInput.GetKeyDown(KeyCode.F) && lineSelectTarget is not null)
+            if (lineChangeAsked && lineSelectTarget is not null)
                 bike?.DoShift(lineSelectTarget.Position.Z, lineSelectMoveTime);
+            lineChangeAsked = false;
 
             if (InputManager.SpinPressed && bike is not null && !bike.OnGround)
                 bike.DoSpin();
@@ -162,15 +173,9 @@ public sealed class BikeController : Behaviour
             MyScoreCalculator?.GetActiveComboScore();
             MyChallengeManager?.Update();
         }
-    }
 
-    // Per physics step: the wheel's ground contact changes between steps, and a frame-rate check
-    // would start the pedalling a step or two later at a low frame rate, changing the ride.
-    protected override void FixedUpdate()
-    {
-        if (!initialised || Crashed || lockInputs)
-            return;
-        if (pBikeControl?.RearWheel is { } rear)
+        // The wheel's ground contact changes between steps: pedalling follows it step by step.
+        if (bike?.RearWheel is { } rear)
             rear.IsPedalling = InputManager.PedalPressed && rear.IsGrounded && !InputManager.PumpPressed;
     }
 
@@ -191,7 +196,7 @@ public sealed class BikeController : Behaviour
         var current = MyDataLogger?.ActiveCombo?.activeAirTrick;
         if (active is null || current is null || current.tweaked || active.tweakThreshold <= 0f)
             return;
-        trickTweakTimer += Time.FrameDeltaTime;
+        trickTweakTimer += Time.DeltaTime;
         bool tweaked = active.scoreTypeCount
             ? active.animLoopLength > 0f && (int)MathF.Ceiling(trickTweakTimer / active.animLoopLength) >= active.tweakThreshold
             : trickTweakTimer >= active.tweakThreshold;
@@ -220,8 +225,16 @@ public sealed class BikeController : Behaviour
         bool landed = bike.FrontWheel?.IsGrounded == true && bike.RearWheel?.IsGrounded == true;
         if (!landed)
             return;
-        if (MyScoreCalculator is null || MyScoreCalculator.ActiveComboScore == 0)
+        // Judged on what the combo holds now: the events logged since the last computation (the
+        // landing step's) count, and a score left from the combo before never does.
+        var calc = MyScoreCalculator;
+        log.UpdatedActiveCombo();
+        calc?.GetActiveComboScore();
+        if (calc is null || calc.ActiveComboScore == 0)
+        {
             log.DiscardCombo();
+            calc?.ComboDiscarded();
+        }
         else if (bike.GetHeight() < ComboLandingHeight)
             log.OnComboFinished.Invoke();
     }

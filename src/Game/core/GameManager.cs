@@ -53,19 +53,21 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
     /// <summary>The run time stored at the finish; null before it.</summary>
     public float? FinishRunTime { get; private set; }
 
-    /// <summary>Unscaled time of the crash that paused the run; null without one.</summary>
+    /// <summary>Step-clock unscaled time of the crash that paused the run (<see cref="Time.FixedUnscaledTime"/>); null without one.</summary>
     public double? CrashedAt { get; private set; }
 
     /// <summary>
     /// Whether the latest run is over for a headless ride: it finished, or it crashed at least
-    /// <paramref name="afterCrashSeconds"/> of unscaled time ago.
+    /// <paramref name="afterCrashSeconds"/> of unscaled time ago on the step clock, so it ends after
+    /// the same step at any frame rate. A level load under way (a restart asked for in the
+    /// run-down) keeps it going: the next run follows.
     /// </summary>
     public static bool RunOver(double afterCrashSeconds = 1.0)
     {
         var gm = Last;
-        if (gm is null)
+        if (gm is null || RunLinks.LevelFlow?.IsLoading == true)
             return false;
-        return gm.RunFinished || (gm.CrashedAt is double t && Time.UnscaledTime - t >= afterCrashSeconds - 1e-9);
+        return gm.RunFinished || (gm.CrashedAt is double t && Time.FixedUnscaledTime - t >= afterCrashSeconds - 1e-9);
     }
 
     /// <summary>The challenge log built at the finish; null before it.</summary>
@@ -105,6 +107,7 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
 
     protected override void Start()
     {
+        Kavel.Game.Save.PlayerReport.LevelName = LevelDef.sceneName;
         if (showDebugReadout && debugReadout is null && GlobalSettings.DebugLog)
             debugReadout = SceneObject.AddComponent<DebugReadout>();
 
@@ -167,7 +170,7 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
         if (RunFinished)
             return;
         CrashPaused = true;
-        CrashedAt = Time.UnscaledTime;
+        CrashedAt = Time.FixedUnscaledTime;
         Analytics.Report("LevelFail", ("scene", LevelDef.sceneName), ("reason", "crash"));
     }
 

@@ -16,6 +16,7 @@ internal static class RunReportFields
         RunReport.Set("score", () => Bike()?.MyScoreCalculator is { } s ? JsonValue.Create(s.Score) : null);
         RunReport.Set("challengeLog", ChallengeLog);
         RunReport.Set("combos", Combos);
+        RunReport.Set("laps", Kavel.Game.Levels.LapLog.ReportField);
     }
 
     private static BikeController? Bike() => GameManager.Last?.BikeController;

@@ -2,8 +2,11 @@ using Kavel.Engine;
 
 namespace Kavel.Game.Core;
 
-/// <summary>Applies the time scale each frame: pause, the crash run-down to a standstill, slow motion.</summary>
+/// <summary>Applies the time scale: pause, the crash run-down to a standstill, slow motion.</summary>
 /// <remarks>
+/// The run-down and slow motion move the scale step by step (each physics step covers its length
+/// over the scale in real time), so the steps of a crashed or slowed run are the same at any frame
+/// rate; pausing, which stops the steps, is applied by the frame.
 /// The master mixer's low-pass cut-off follows the scale, so the world sounds slowed too.
 /// <see cref="_currentTimeScale"/> is static and outlives scene loads; a restart resets it.
 /// </remarks>
@@ -49,30 +52,52 @@ public sealed class TimeController : SingleInstanceBehaviour<TimeController>
         _currentTimeScale = 1f;
     }
 
+    // Below this scale a step stands for more real time than the run-down has left (s² ≤ rate × step).
+    private static float RunDownStepFloor => MathF.Sqrt(CrashSlowRate * Time.FixedDeltaTime);
+
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        if ((gm is not null && gm.GamePaused) || ManualPause)
+        if (Paused)
         {
             Time.TimeScale = 0f;
             SetCutoff(FullCutoff);
             return;
         }
+        // The last moments of the crash run-down (seconds after the crash, the world all but
+        // still) come down by the frame, as steps are too rare by then to end it on time.
+        if (GameManager.Instance is { CrashPaused: true } && _currentTimeScale > 0f && _currentTimeScale <= RunDownStepFloor)
+            _currentTimeScale = Math.Clamp(_currentTimeScale - CrashSlowRate * Time.UnscaledDeltaTime, 0f, 1f);
+        Apply();
+    }
 
+    protected override void FixedUpdate()
+    {
+        if (Paused)
+            return;
+        var gm = GameManager.Instance;
+        float step = Time.FixedDeltaTime;
         if (gm is not null && gm.CrashPaused)
         {
-            if (_currentTimeScale > 0f)
-                _currentTimeScale = Math.Clamp(_currentTimeScale - CrashSlowRate * Time.UnscaledDeltaTime, 0f, 1f);
+            // The real time this step stands for: its length over the scale it runs at. Near the
+            // end one step would stand for longer than the stop has left; the frames finish it.
+            if (_currentTimeScale > RunDownStepFloor)
+                _currentTimeScale = Math.Clamp(_currentTimeScale - CrashSlowRate * step / _currentTimeScale, 0f, 1f);
         }
         else
         {
             if (_slowMo && _slowMoSpeed < _currentTimeScale)
-                _currentTimeScale -= Time.FrameDeltaTime;
+                _currentTimeScale -= step;
             else if (!_slowMo && _currentTimeScale < 1f)
-                _currentTimeScale += Time.FrameDeltaTime;
+                _currentTimeScale += step;
             _currentTimeScale = Math.Clamp(_currentTimeScale, 0f, 1f);
         }
+        Apply();
+    }
 
+    private static bool Paused => (GameManager.Instance is { GamePaused: true }) || ManualPause;
+
+    private void Apply()
+    {
         float s = _currentTimeScale;
         SetCutoff(MathF.Max(s * s, 0.25f) * FullCutoff);
         Time.TimeScale = _currentTimeScale;

@@ -26,6 +26,12 @@ public static class GameHost
     public static bool IsDebugBuild => false;
 #endif
 
+    /// <summary>The device's graphics tier, 1 (lowest) to 3; phones choose their first graphics settings by it.</summary>
+    public static int GraphicsTier { get; set; } = 3;
+
+    /// <summary>True on a device whose graphics interface is OpenGL ES 2 (it draws at most quality level 2).</summary>
+    public static bool IsOpenGLES2 { get; set; }
+
     /// <summary>Path of the input script to ride with (<c>--input</c>), or null for the player's devices.</summary>
     public static string? InputScriptPath { get; set; }
 

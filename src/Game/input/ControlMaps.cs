@@ -7,8 +7,8 @@ namespace Kavel.Game.Input;
 public static class ControlMaps
 {
     /// <summary>
-    /// <c>--input FILE</c> gives a <see cref="ScriptedControlMap"/>; otherwise the default keyboard
-    /// mapping is made active (pads answer alongside it). <c>--record FILE</c> wraps either in a
+    /// <c>--input FILE</c> gives a <see cref="ScriptedControlMap"/>; otherwise the keyboard
+    /// mapping (the player's stored one, else the default) is made active (pads answer alongside it). <c>--record FILE</c> wraps either in a
     /// <see cref="RecordingControlMap"/>.
     /// </summary>
     /// <exception cref="InputScriptException">The input script is missing or malformed (file and line named).</exception>
@@ -43,7 +43,7 @@ public static class ControlMaps
         else
         {
             if (InputMapping.activeMapping is null)
-                InputMapping.Activate(InputMapping.DefaultKeyboard);
+                InputMapping.Activate(Prefs.PlayerPrefsManager.KeyboardMapping);
             map = new InputMapping();
         }
         if (!string.IsNullOrEmpty(GameHost.RecordPath))

@@ -8,10 +8,11 @@ namespace Kavel.Game.Input;
 
 /// <summary>Turns the active control map's answers into the static input values the bike reads.</summary>
 /// <remarks>
-/// Buttons latch: a flag is set only in a frame update and cleared only in a physics step, so a
-/// press shorter than a frame still reaches the next physics step, with zero, one or several
-/// physics steps per frame. After any frame in which input was not read, the first 0.25 s of
-/// unscaled time produce nothing.
+/// Riding input is read in every physics step, so what the bike is told does not depend on the
+/// frame rate. Buttons latch: a press seen by a step, or by a frame between steps, holds its flag
+/// for the next step even when it was let go before; each press is taken once. The one-shot
+/// actions (reset, pause, shuffle) are read once a frame. After any frame or step in which input
+/// was not read, the first 0.25 s of unscaled time (on the step clock) produce nothing.
 /// </remarks>
 public sealed class InputManager : Behaviour
 {
@@ -69,6 +70,8 @@ public sealed class InputManager : Behaviour
         scriptClockStarted = false;
         trickX = trickY = activeTrick = 0;
         trickInputDelay = 0f;
+        Array.Clear(pendingPress);
+        Array.Fill(pressTakenFrame, -1);
         XAxis = 0f;
         PedalPressed = BrakePressed = PumpPressed = SpinPressed = false;
         BlockInput = false;
@@ -90,44 +93,42 @@ public sealed class InputManager : Behaviour
         }
     }
 
+    // Riding buttons in latch order, and a press of each seen by a frame read, kept for the next step.
+    private static readonly InputAction[] RidingButtons = [InputAction.Pedal, InputAction.Brake, InputAction.Spin, InputAction.Pump];
+    private static readonly bool[] pendingPress = new bool[InputActions.Count];
+    private static readonly int[] pressTakenFrame = new int[InputActions.Count];
+
+    private double readableFrom;
+
+    private static bool Unreadable(GameManager? gm) => gm is null || gm.GamePaused || gm.RunFinished || BlockInput;
+
+    private bool CoolingDown => Time.FixedUnscaledTime < readableFrom;
+
+    private void HoldCooldown() => readableFrom = Time.FixedUnscaledTime + PauseCooldown;
+
+    /// <summary>Once a frame: presses between steps are kept for the next step; reset, pause and shuffle act.</summary>
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm is null || gm.GamePaused || gm.RunFinished || BlockInput)
+        if (Unreadable(gm))
         {
-            pauseCooldown = PauseCooldown;
+            HoldCooldown();
             return;
         }
-
-        XAxis = 0f;
-        rawX = 0f;
-        rawY = 0f;
-        if (pauseCooldown > 0f)
-        {
-            pauseCooldown -= Time.UnscaledDeltaTime;
+        pauseCooldown = (float)Math.Max(0, readableFrom - Time.FixedUnscaledTime);
+        if (CoolingDown)
             return;
-        }
-
         var control = ActiveControl;
         if (control is null)
             return;
-        var level = gm.LevelDef;
-        bool tricks = TricksUnlocked;
 
-        XAxis = Math.Clamp(control.GetAxis(InputAction.Rotate).X, -1f, 1f);
-
-        if (level.allowPedal && !PedalPressed && control.GetButton(InputAction.Pedal))
-            PedalPressed = true;
-        if (level.allowBrakes && !BrakePressed && control.GetButton(InputAction.Brake))
-            BrakePressed = true;
-        if ((level.allowSpin || tricks) && !SpinPressed && control.GetButton(InputAction.Spin))
-            SpinPressed = true;
-        if (level.allowPump && !PumpPressed && control.GetButton(InputAction.Pump))
-            PumpPressed = true;
+        for (int i = 0; i < RidingButtons.Length; i++)
+            if (NewPress(control, RidingButtons[i]))
+                pendingPress[(int)RidingButtons[i]] = true;
 
         if (control.GetButtonDown(InputAction.Reset))
         {
-            bool crashed = gm.CrashPaused;
+            bool crashed = gm!.CrashPaused;
             AdvertHooks.RestartAttempted();
             gm.ResetLevel(crashed ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
         }
@@ -137,6 +138,48 @@ public sealed class InputManager : Behaviour
 
         if (control.GetButtonDown(InputAction.Shuffle))
             RunLinks.ShuffleMusic?.Invoke();
+
+        if (gm!.showDebugReadout)
+            gm.AddDebugReadout("Input", "TrickAxis = " + trickX + " : " + trickY + " | Lean Axis : " + XAxis);
+    }
+
+    /// <summary>Each physics step: releases buttons no longer held, then reads the riding actions for this step.</summary>
+    protected override void FixedUpdate()
+    {
+        var gm = GameManager.Instance;
+        var control = ActiveControl;
+        if (control is null)
+            return;
+        Release(gm, control);
+
+        if (Unreadable(gm))
+        {
+            HoldCooldown();
+            return;
+        }
+        XAxis = 0f;
+        rawX = 0f;
+        rawY = 0f;
+        pauseCooldown = (float)Math.Max(0, readableFrom - Time.FixedUnscaledTime);
+        if (CoolingDown)
+            return;
+
+        var level = gm!.LevelDef;
+        bool tricks = TricksUnlocked;
+
+        XAxis = Math.Clamp(control.GetAxis(InputAction.Rotate).X, -1f, 1f);
+
+        if (level.allowPedal && !PedalPressed && Pressed(control, InputAction.Pedal))
+            PedalPressed = true;
+        if (level.allowBrakes && !BrakePressed && Pressed(control, InputAction.Brake))
+            BrakePressed = true;
+        if ((level.allowSpin || tricks) && !SpinPressed && Pressed(control, InputAction.Spin))
+            SpinPressed = true;
+        if (level.allowPump && !PumpPressed && Pressed(control, InputAction.Pump))
+            PumpPressed = true;
+        // A press this step could not take (its action not allowed) is not kept for later.
+        for (int i = 0; i < RidingButtons.Length; i++)
+            pendingPress[(int)RidingButtons[i]] = false;
 
         if (level.allowTricks || tricks)
         {
@@ -151,18 +194,12 @@ public sealed class InputManager : Behaviour
         if (!gm.RunStarted)
             XAxis = 0f;
         XAxis = Math.Clamp(XAxis, -1f, 1f);
-
-        if (gm.showDebugReadout)
-            gm.AddDebugReadout("Input", "TrickAxis = " + trickX + " : " + trickY + " | Lean Axis : " + XAxis);
     }
 
-    protected override void FixedUpdate()
+    // Flags set by an earlier step fall when their button is no longer held; pausing or the cool-down hold them.
+    private void Release(GameManager? gm, IControlMap control)
     {
-        var gm = GameManager.Instance;
-        if ((gm is not null && gm.GamePaused) || pauseCooldown > 0f)
-            return;
-        var control = ActiveControl;
-        if (control is null)
+        if ((gm is not null && gm.GamePaused) || CoolingDown)
             return;
         var level = gm?.LevelDef;
         bool allowPedal = level?.allowPedal ?? true;
@@ -179,13 +216,31 @@ public sealed class InputManager : Behaviour
             PumpPressed = control.GetButton(InputAction.Pump);
     }
 
+    // Held now, or pressed since the last step (let go again or not).
+    private static bool Pressed(IControlMap control, InputAction action)
+    {
+        bool pending = pendingPress[(int)action];
+        pendingPress[(int)action] = false;
+        return control.GetButton(action) | NewPress(control, action) | pending;
+    }
+
+    // A press the devices report for this frame, taken once whether a step or the frame reads it first.
+    private static bool NewPress(IControlMap control, InputAction action)
+    {
+        if (!control.GetButtonDown(action) || pressTakenFrame[(int)action] == Time.FrameCount)
+            return false;
+        pressTakenFrame[(int)action] = Time.FrameCount;
+        return true;
+    }
+
     protected override void OnDestroy()
     {
         Log.Debug("InputManager :: Reset input values");
         PedalPressed = BrakePressed = PumpPressed = SpinPressed = false;
+        Array.Clear(pendingPress);
     }
 
-    /// <summary>The trick slot asked for now, 0…8; a direction becomes a slot after 0.2 s held.</summary>
+    /// <summary>The trick slot asked for now, 0…8; a direction becomes a slot after 0.2 s held (counted in steps when called in one).</summary>
     public static int GetActveTrick()
     {
         if (trickX == 0 && trickY == 0)
@@ -197,7 +252,7 @@ public sealed class InputManager : Behaviour
         {
             if (trickInputDelay < TrickInputDelay)
             {
-                trickInputDelay += Time.FrameDeltaTime;
+                trickInputDelay += Time.DeltaTime;
             }
             else
             {

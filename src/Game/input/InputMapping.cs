@@ -151,16 +151,24 @@ public sealed class InputMapping : IControlMap
             return null;
         if (!usingKeyboard)
             return GamepadDefaults.NameFor(action);
-        var m = activeMapping!;
         return action switch
         {
-            InputAction.Rotate => m.rotateForwards.DisplayName() + " / " + m.rotateBackwards.DisplayName(),
-            InputAction.Tricks => m.trickAxisUp.DisplayName() + m.trickAxisLeft.DisplayName() + m.trickAxisDown.DisplayName() + m.trickAxisRight.DisplayName(),
             InputAction.mSubmit => "Return",
             InputAction.mCancel => "Escape",
-            _ => BindingFor(action)?.DisplayName(),
+            _ => KeyboardName(activeMapping!, action),
         };
     }
+
+    /// <summary>
+    /// The key names bound to <paramref name="action"/> in a keyboard mapping: "{back}, {forwards}" for
+    /// Rotate, "{up}, {down}, {left}, {right}" for Tricks, the slot's key for the buttons; null for the others.
+    /// </summary>
+    public static string? KeyboardName(CustomMapping m, InputAction action) => action switch
+    {
+        InputAction.Rotate => $"{m.rotateBackwards.DisplayName()}, {m.rotateForwards.DisplayName()}",
+        InputAction.Tricks => $"{m.trickAxisUp.DisplayName()}, {m.trickAxisDown.DisplayName()}, {m.trickAxisLeft.DisplayName()}, {m.trickAxisRight.DisplayName()}",
+        _ => BindingIn(m, action)?.DisplayName(),
+    };
 
     /// <summary>No effect.</summary>
     public void ForceFeedback(float strength)
@@ -172,11 +180,10 @@ public sealed class InputMapping : IControlMap
     {
     }
 
-    private static InputBinding? BindingFor(InputAction action)
+    private static InputBinding? BindingFor(InputAction action) => activeMapping is { } m ? BindingIn(m, action) : null;
+
+    private static InputBinding? BindingIn(CustomMapping m, InputAction action)
     {
-        var m = activeMapping;
-        if (m is null)
-            return null;
         return action switch
         {
             InputAction.Pump => m.pump,

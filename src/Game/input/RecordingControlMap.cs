@@ -7,66 +7,61 @@ namespace Kavel.Game.Input;
 
 /// <summary>Passes another control map's answers through and writes them as an input script.</summary>
 /// <remarks>
-/// What is written is what the game was told, at the frame it was told: button states as 1/0,
-/// axes as x,y, a one-frame press as 1 then 0 at the next frame. Played back through
-/// <see cref="ScriptedControlMap"/> at the same frame rate it gives the same ride.
+/// What is written is what the game was told, stamped with the physics-step clock
+/// (<see cref="Time.FixedUnscaledTime"/>) of the step it reached: button states as 1/0, axes as
+/// x,y. A press let go before it was read as held (a tap shorter than a frame) is written as 1
+/// and 0 at one time, which <see cref="ScriptedControlMap"/> plays back as one press. Played back
+/// at any frame rate it gives the same ride.
 /// </remarks>
 public sealed class RecordingControlMap : IControlMap, IDisposable
 {
     private readonly IControlMap inner;
     private readonly InputScriptWriter writer;
-    private readonly bool[] pulsed = new bool[InputActions.Count];
-    private readonly bool[] heldThisFrame = new bool[InputActions.Count];
+    private readonly int[] downWritten = new int[InputActions.Count];
     private double origin;
-    private int frame = -1;
 
     public RecordingControlMap(IControlMap inner, InputScriptWriter writer)
     {
         this.inner = inner;
         this.writer = writer;
-        origin = Time.UnscaledTime;
+        origin = Time.FixedUnscaledTime;
+        Array.Fill(downWritten, -1);
     }
 
     public IControlMap Inner => inner;
 
     /// <summary>Starts the recording clock from zero now.</summary>
-    public void Restart()
-    {
-        origin = Time.UnscaledTime;
-        frame = -1;
-    }
+    public void Restart() => origin = Time.FixedUnscaledTime;
 
-    private double Now => Time.UnscaledTime - origin;
+    private double Now => Time.FixedUnscaledTime - origin;
 
     public void UpdateInputs() => inner.UpdateInputs();
 
     public bool GetButton(InputAction action)
     {
-        NewFrame();
         bool v = inner.GetButton(action);
         if ((uint)action < InputActions.Count)
-        {
-            heldThisFrame[(int)action] |= v;
             writer.Write(Now, InputActions.NameOf(action), v ? 1f : 0f);
-        }
         return v;
     }
 
     public bool GetButtonDown(InputAction action)
     {
-        NewFrame();
         bool v = inner.GetButtonDown(action);
-        if (v && (uint)action < InputActions.Count)
+        // A device's press lasts its frame, however many steps ask: it is one press.
+        if (v && (uint)action < InputActions.Count && downWritten[(int)action] != Time.FrameCount)
         {
-            pulsed[(int)action] = true;
-            writer.Write(Now, InputActions.NameOf(action), 1f);
+            downWritten[(int)action] = Time.FrameCount;
+            string name = InputActions.NameOf(action);
+            writer.Write(Now, name, 1f);
+            if (!inner.GetButton(action))
+                writer.Write(Now, name, 0f);
         }
         return v;
     }
 
     public Vector2 GetAxis(InputAction action)
     {
-        NewFrame();
         var v = inner.GetAxis(action);
         if (InputActions.IsAxis(action))
             writer.Write(Now, InputActions.NameOf(action), v);
@@ -76,21 +71,6 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
     public Texture2D? GetInputIcon(InputAction action) => inner.GetInputIcon(action);
 
     public string? GetInputName(InputAction action) => inner.GetInputName(action);
-
-    // A press seen only as "went down" is let go at the next frame, unless it is being held.
-    private void NewFrame()
-    {
-        if (frame == Time.FrameCount)
-            return;
-        frame = Time.FrameCount;
-        for (int i = 0; i < pulsed.Length; i++)
-        {
-            if (pulsed[i] && !heldThisFrame[i])
-                writer.Write(Now, InputActions.NameOf((InputAction)i), 0f);
-            pulsed[i] = false;
-            heldThisFrame[i] = false;
-        }
-    }
 
     public void Dispose() => writer.Dispose();
 }

@@ -7,22 +7,28 @@ namespace Kavel.Game.Input;
 
 /// <summary>Plays an input script back as a control map, so a script rides exactly as a player would.</summary>
 /// <remarks>
-/// The script clock is unscaled seconds since <see cref="Restart"/> (the first level scene's
-/// start), sampled once per frame; a button "went down" in the frame whose sample first holds it.
+/// The script clock is the physics-step clock (<see cref="Time.FixedUnscaledTime"/>) since
+/// <see cref="Restart"/> (the first level scene's start): a line takes effect at the first physics
+/// step at or after its time, whatever the frame rate. A button pressed and let go again between
+/// two samples reads as held for the one sample that saw it, so a tap is never lost; a button
+/// "went down" only in the frame whose read took the sample that saw it, so it is never doubled.
 /// </remarks>
 public sealed class ScriptedControlMap : IControlMap
 {
     private readonly InputScriptPlayer player;
     private readonly bool[] held = new bool[InputActions.Count];
     private readonly bool[] heldBefore = new bool[InputActions.Count];
+    private readonly bool[] tapped = new bool[InputActions.Count];
+    private readonly bool[] wentDown = new bool[InputActions.Count];
     private double origin;
+    private double sampledAt = double.NaN;
     private int sampledFrame = -1;
 
     public ScriptedControlMap(InputScript script)
     {
         Script = script;
         player = new InputScriptPlayer(script);
-        origin = Time.UnscaledTime;
+        origin = Time.FixedUnscaledTime;
     }
 
     /// <summary>Loads the script at <paramref name="path"/>; throws <see cref="InputScriptException"/> naming file and line.</summary>
@@ -36,10 +42,13 @@ public sealed class ScriptedControlMap : IControlMap
     /// <summary>Starts the script clock from zero now.</summary>
     public void Restart()
     {
-        origin = Time.UnscaledTime;
+        origin = Time.FixedUnscaledTime;
         player.Rewind();
         Array.Clear(held);
         Array.Clear(heldBefore);
+        Array.Clear(tapped);
+        Array.Clear(wentDown);
+        sampledAt = double.NaN;
         sampledFrame = -1;
     }
 
@@ -50,20 +59,20 @@ public sealed class ScriptedControlMap : IControlMap
     public bool GetButton(InputAction action)
     {
         Sample();
-        return Index(action) is int i && held[i];
+        return Index(action) is int i && (held[i] || tapped[i]);
     }
 
     public bool GetButtonDown(InputAction action)
     {
         Sample();
-        return Index(action) is int i && held[i] && !heldBefore[i];
+        return Index(action) is int i && sampledFrame == Time.FrameCount && wentDown[i];
     }
 
-    /// <summary>The action's button was let go in this frame.</summary>
+    /// <summary>The action's button was let go at the sample this frame took.</summary>
     public bool GetButtonUp(InputAction action)
     {
         Sample();
-        return Index(action) is int i && !held[i] && heldBefore[i];
+        return Index(action) is int i && sampledFrame == Time.FrameCount && !held[i] && (heldBefore[i] || tapped[i]);
     }
 
     public Vector2 GetAxis(InputAction action)
@@ -76,16 +85,22 @@ public sealed class ScriptedControlMap : IControlMap
 
     public string? GetInputName(InputAction action) => null;
 
+    // One sample per value of the step clock: the frame after a step and the next step read the same one.
     private void Sample()
     {
-        if (sampledFrame == Time.FrameCount)
+        double now = Time.FixedUnscaledTime - origin;
+        if (now == sampledAt)
             return;
+        sampledAt = now;
         sampledFrame = Time.FrameCount;
-        player.Advance(Time.UnscaledTime - origin);
+        player.Advance(now);
         for (int i = 0; i < held.Length; i++)
         {
+            string name = InputActions.NameOf((InputAction)i);
             heldBefore[i] = held[i];
-            held[i] = player.IsPressed(InputActions.NameOf((InputAction)i));
+            held[i] = player.IsPressed(name);
+            wentDown[i] = player.WentDown(name);
+            tapped[i] = !held[i] && wentDown[i];
         }
     }
 

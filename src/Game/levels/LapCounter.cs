@@ -2,6 +2,7 @@ using Kavel.Engine;
 using Kavel.Engine.Audio;
 using Kavel.Engine.Physics;
 using Kavel.Engine.Rendering;
+using Kavel.Game.Core;
 using Kavel.Game.Host;
 
 namespace Kavel.Game.Levels;
@@ -33,6 +34,9 @@ public sealed class LapCounter : TriggerZoneObject
     public int setLap;
     public string lapString = "";
 
+    // What the readout shows, kept whether or not a text mesh is assigned.
+    private string readout = "";
+
     protected override void Awake()
     {
         audioSource = GetComponent<AudioSource>();
@@ -52,22 +56,30 @@ public sealed class LapCounter : TriggerZoneObject
         Switch(offAtStart, false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Start()
     {
-        if (!IsBike(other))
-            return;
+        ZoneSetup();
+        LapLog.Open(GameManager.Instance);
+    }
+
+    protected override void OnBikeEnter(Collider other)
+    {
+        string before = readout;
         if (isEndRunTrigger)
-        {
             EndRun();
-            return;
-        }
-        switch (lapCount)
+        else
         {
-            case 1: Lap2(); break;
-            case 2: Lap3(); break;
-            case 3: Lap4(); break;
-            case 4: EndRun(); break;
+            switch (lapCount)
+            {
+                case 1: Lap2(); break;
+                case 2: Lap3(); break;
+                case 3: Lap4(); break;
+                case 4: EndRun(); break;
+            }
         }
+        // A crossing counts a lap when it moves the readout on; crossings on the final lap do not.
+        if (readout != before)
+            LapLog.Record(GameManager.Instance);
     }
 
     public void Lap2() => LapStep(lap2On, lap2Off, "Lap2();");
@@ -135,6 +147,7 @@ public sealed class LapCounter : TriggerZoneObject
 
     private void Show(string text)
     {
+        readout = text;
         if (textMesh is not null)
             textMesh.Text = text;
     }

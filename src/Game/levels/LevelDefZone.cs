@@ -29,17 +29,13 @@ public sealed class LevelDefZone : TriggerZoneObject
         onExitSpin = def.allowSpin;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBikeEnter(Collider other)
     {
-        if (!IsBike(other))
-            return;
         Apply(onEnterTricks, onEnterPump, onEnterBrakes, onEnterSpin);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnBikeExit(Collider other)
     {
-        if (!IsBike(other))
-            return;
         Apply(onExitTricks, onExitPump, onExitBrakes, onExitSpin);
     }
 

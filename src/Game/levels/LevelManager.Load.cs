@@ -24,8 +24,10 @@ public static partial class LevelManager
         TimeController.ResetTimeScale();
         Time.TimeScale = 1f;
 
+        // The cover names the level in the player's language (a menu scene by its own name).
+        string loadingText = LoadingText("Loading", sceneName);
         fade.FadeIn(showLoadingIcon);
-        fade.SetStatus(0f, "Loading level");
+        fade.SetStatus(0f, loadingText);
         while (fade.IsFading)
         {
             yield return new WaitForSecondsRealtime(0.1f);
@@ -67,7 +69,7 @@ public static partial class LevelManager
             additive.priority = LoadPriority;
             while (!additive.isDone)
             {
-                fade.SetStatus(additive.progress, "Loading additive scene : " + sceneName);
+                fade.SetStatus(additive.progress, loadingText);
                 yield return null;
             }
             if (additive.error is not null)
@@ -82,7 +84,7 @@ public static partial class LevelManager
         main.priority = LoadPriority;
         while (!main.isDone)
         {
-            fade.SetStatus(main.progress, "Loading main scene : " + sceneName);
+            fade.SetStatus(main.progress, loadingText);
             yield return null;
         }
         if (main.error is not null || main.Scene is null)
@@ -96,12 +98,12 @@ public static partial class LevelManager
 
         if (DetailObjectsGenerating is { } generating)
         {
-            fade.SetStatus(0.9f, "Loading detail objects");
+            fade.SetStatus(0.9f, Texts.TextManager.GetText("LoadingDetails"));
             while (generating())
                 yield return null;
         }
 
-        fade.SetStatus(1f, "Loading complete");
+        fade.SetStatus(1f, Texts.TextManager.GetText("LoadingComplete"));
 
         if (!menu)
         {
@@ -128,4 +130,8 @@ public static partial class LevelManager
         IsLoading = false;
         loadRoutine = null;
     }
+
+    /// <summary>The text <paramref name="key"/> with "{0}" replaced by the level's shown name.</summary>
+    private static string LoadingText(string key, string sceneName) =>
+        Texts.TextManager.GetText(key).Replace("{0}", Texts.TextManager.GetLevelName(sceneName), StringComparison.Ordinal);
 }

@@ -100,12 +100,18 @@ public static partial class LevelManager
     }
 
     /// <summary>Loads the next level of the active episode, or the episode selection after the last one.</summary>
+    /// <remarks>A locked next level is never loaded: the call then changes nothing.</remarks>
     public static void LoadNextLevel()
     {
         if (IsLoading)
             return;
         if (activeEpisode is { } episode && activeLevel + 1 < (episode.levels?.Length ?? 0))
         {
+            if (!IsNextLevelUnlocked())
+            {
+                Log.Debug($"LevelManager :: level {activeLevel + 1} of the episode is locked; not loading it");
+                return;
+            }
             activeLevel++;
             LoadLevel(activeLevel, InterstitialAdReason.LevelAdvance);
         }

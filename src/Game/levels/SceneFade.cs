@@ -193,6 +193,9 @@ public sealed class SceneFade : SingleInstanceBehaviour<SceneFade>
         {
             var text = UiFactory.Label(root, "LoadingText", "LOADING", 22f, new Vector2(300f, 40f), TextAnchor.MiddleRight, bold: true);
             text.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-112f, 56f), new Vector2(300f, 40f));
+            var label = text.SceneObject.AddComponent<Texts.LocalizeText>();
+            label.forceUppercase = true;
+            label.SetKey("LoadingTitle");
             loadingText = text.SceneObject;
         }
         if (statusText is null)

@@ -7,6 +7,9 @@ namespace Kavel.Game.Levels;
 public sealed class SplashCaption : Behaviour
 {
     public string text = "In association with";
+
+    /// <summary>Language-file key of the line; when set it replaces <see cref="text"/>.</summary>
+    public string key = "";
     public float fontSize = 24f;
     public Color color = new(0.62f, 0.68f, 0.76f);
 
@@ -19,7 +22,7 @@ public sealed class SplashCaption : Behaviour
     protected override void Awake()
     {
         Label = SceneObject.GetComponent<Label>() ?? SceneObject.AddComponent<Label>();
-        Label.Text = text;
+        Label.Text = key.Length > 0 ? Texts.TextManager.GetText(key) : text;
         Label.FontSize = fontSize;
         Label.Color = color;
         Label.Rect = new Rect(0, top, Label.ReferenceWidth, fontSize * 1.6f);

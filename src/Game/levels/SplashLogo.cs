@@ -8,6 +8,9 @@ public sealed class SplashLogo : Behaviour
 {
     public string title = "";
     public string subtitle = "";
+
+    /// <summary>Language-file key of the subtitle; when set it replaces <see cref="subtitle"/>.</summary>
+    public string subtitleKey = "";
     public float titleSize = 96f;
     public float subtitleSize = 26f;
     public Color titleColor = Color.White;
@@ -29,7 +32,7 @@ public sealed class SplashLogo : Behaviour
     protected override void Awake()
     {
         titleLabel = Add("Title", title, titleSize, new Rect(0, top, Label.ReferenceWidth, titleSize * 1.3f), true);
-        subtitleLabel = Add("Subtitle", subtitle, subtitleSize, new Rect(0, top + titleSize * 1.35f, Label.ReferenceWidth, subtitleSize * 1.6f), false);
+        subtitleLabel = Add("Subtitle", subtitleKey.Length > 0 ? Texts.TextManager.GetText(subtitleKey) : subtitle, subtitleSize, new Rect(0, top + titleSize * 1.35f, Label.ReferenceWidth, subtitleSize * 1.6f), false);
         Apply();
     }
 

@@ -15,7 +15,11 @@ public sealed class TriggerRunFinish : TriggerZoneObject
 
     private static readonly Action<bool> showEndLevel = EndLevelAsked;
 
-    /// <summary>The end-of-level screen's answer: without one the player would be left at the finish line, so the next level follows.</summary>
+    /// <summary>
+    /// The end-of-level screen's answer. Without one the next level of the episode follows when it
+    /// is unlocked; otherwise (locked, or the last level) the player stays at the finish, where a
+    /// restart still works.
+    /// </summary>
     internal static void EndLevelAsked(bool shown)
     {
         Log.Debug("TriggerRunFinish :: Show EndLevel UI : " + (shown ? "True" : "False"));
@@ -27,8 +31,17 @@ public sealed class TriggerRunFinish : TriggerZoneObject
     {
         yield return new WaitForSecondsRealtime(NextLevelDelay);
         // A restart or another load in the meantime wins.
-        if (SceneManager.GetActiveScene() == finishedIn && !LevelManager.IsLoading)
-            LevelManager.LoadNextLevel();
+        if (SceneManager.GetActiveScene() != finishedIn || LevelManager.IsLoading)
+            yield break;
+        var levels = LevelManager.activeEpisode?.levels;
+        if (levels is null || LevelManager.activeLevel + 1 >= levels.Length)
+            yield break; // the selection screens take over from the last level
+        if (!LevelManager.IsNextLevelUnlocked())
+        {
+            Log.Debug("TriggerRunFinish :: The next level is locked; staying at the finish.");
+            yield break;
+        }
+        LevelManager.LoadNextLevel();
     }
 
     private static TriggerRunFinish? instance;
@@ -67,9 +80,9 @@ public sealed class TriggerRunFinish : TriggerZoneObject
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBikeEnter(Collider other)
     {
-        if (!IsBike(other) || Instance != this)
+        if (Instance != this)
             return;
         var gm = GameManager.Instance;
         if (gm is null || gm.RunFinished)

@@ -34,10 +34,8 @@ public sealed class TriggerRunStart : TriggerZoneObject, IRunStartTrigger
         audioSource = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnBikeEnter(Collider other)
     {
-        if (!IsBike(other))
-            return;
         GameManager.Instance?.StartRun();
         audioSource?.Play();
     }

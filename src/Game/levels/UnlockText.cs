@@ -6,8 +6,7 @@ public static class UnlockText
     public const string UNLOCK_PROGRESS_KEY = "UnlockProgressMsg";
 
     /// <summary>
-    /// Text lookup by key. The text manager installs itself here when it starts;
-    /// until then a missing text reads "##Error", as the text manager answers for an unknown key.
+    /// Text lookup by key: the text manager's, unless a test puts another in.
     /// </summary>
     public static Func<string, string> GetText { get; set; } = DefaultGetText;
 
@@ -18,5 +17,5 @@ public static class UnlockText
     /// <summary>Puts the lookup back to its start-up state (tests, a new runtime).</summary>
     public static void Reset() => GetText = DefaultGetText;
 
-    private static string DefaultGetText(string key) => "##Error";
+    private static string DefaultGetText(string key) => Texts.TextManager.GetText(key);
 }

@@ -9,7 +9,9 @@ namespace Kavel.Game.Save;
 /// <summary>The text encoding of the player's progress in four cloud variables of the game service.</summary>
 /// <remarks>
 /// Each variable is a map written as "|key-value" entries. Numbers are written and read with the
-/// invariant culture: a decimal comma would collide with the field separator.
+/// invariant culture (a decimal comma would collide with the field separator), and written in
+/// plain decimals that read back to the same value (an exponent's "-" would collide with the
+/// entry separator).
 /// </remarks>
 public static class CloudDataManager
 {
@@ -252,7 +254,30 @@ public static class CloudDataManager
         return sb.ToString();
     }
 
-    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The shortest text that reads back to the same float, never in exponent form: entries are cut
+    /// at "-", so "1E-05" would break its entry. Values the format cannot carry (negative, NaN,
+    /// infinite; the game makes none for times or colours) are written as 0.
+    /// </summary>
+    internal static string Number(float value)
+    {
+        if (!float.IsFinite(value) || value <= 0f)
+            return "0";
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        int e = text.IndexOf('E');
+        if (e < 0)
+            return text;
+        string mantissa = text[..e];
+        int exponent = int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int dot = mantissa.IndexOf('.');
+        string digits = dot < 0 ? mantissa : mantissa.Remove(dot, 1);
+        int point = (dot < 0 ? mantissa.Length : dot) + exponent;
+        if (point <= 0)
+            return "0." + new string('0', -point) + digits;
+        if (point >= digits.Length)
+            return digits + new string('0', point - digits.Length);
+        return digits[..point] + "." + digits[point..];
+    }
 
     private static bool IsDigits(string s) => s.Length > 0 && s.All(char.IsAsciiDigit);
 

@@ -37,6 +37,9 @@ public sealed partial class DataLogger
 
             public readonly DataLogger myDataLogger;
 
+            /// <summary>Place in the run's log order (0 for the first event): what came before a challenge step began never counts for it.</summary>
+            public int sequence;
+
             public LogEvent(DataLogger owner, float startTime, string name, TrickCategory category, bool scoreTypeCount)
             {
                 myDataLogger = owner;

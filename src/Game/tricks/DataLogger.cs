@@ -6,8 +6,10 @@ namespace Kavel.Game.Tricks;
 
 /// <summary>The record of one run: the run clock, the combo being ridden and the finished combos.</summary>
 /// <remarks>
-/// Times are run time: scaled game seconds since <see cref="StartRun"/>, so slow motion and the
-/// crash run-down slow the clock too. A combo is the chain of tricks between two clean landings.
+/// Times are run time: physics steps since <see cref="StartRun"/> times the step length, so a run
+/// time is a whole number of steps, the same at any frame rate, and slow motion and the crash
+/// run-down (which slow the steps) slow the clock too. A combo is the chain of tricks between two
+/// clean landings. Each event carries its place in the run's log order (<see cref="Combo.LogEvent.sequence"/>).
 /// </remarks>
 public sealed partial class DataLogger
 {
@@ -33,8 +35,13 @@ public sealed partial class DataLogger
     /// <param name="bike">The simulated bike: fakie state, wheel positions and the frame's axes.</param>
     public DataLogger(IPhysicsBike? bike = null) => this.bike = bike;
 
-    /// <summary>Host game time at <see cref="StartRun"/>; −1 until then.</summary>
+    private long startStep = -1;
+
+    /// <summary>Game time of the physics steps at <see cref="StartRun"/>; −1 until then.</summary>
     public float startTime { get; private set; } = -1f;
+
+    /// <summary>Events logged in this run so far; the next event's <see cref="Combo.LogEvent.sequence"/>.</summary>
+    public int EventCount { get; private set; }
 
     public List<Combo> ComboLog { get; } = new();
 
@@ -44,16 +51,24 @@ public sealed partial class DataLogger
 
     private bool IsFakie => bike?.IsFakie ?? false;
 
-    public float GetRunTime() => startTime < 0f ? 0f : (float)(Time.GameTime - startTime);
+    /// <summary>Run time in seconds: whole physics steps since <see cref="StartRun"/>; 0 before it.</summary>
+    public float GetRunTime() => startStep < 0 ? 0f : (float)((Time.PhysicsStepCount - startStep) * (double)Time.FixedDeltaTime);
 
     public void StartRun()
     {
-        startTime = (float)Time.GameTime;
+        startStep = Time.PhysicsStepCount;
+        startTime = (float)Time.FixedTime;
         OnComboFinished.Add(FinishCombo);
         Log.Debug("DataLogger :: Start Time = " + startTime);
     }
 
     private Combo CheckActiveCombo() => ActiveCombo ??= new Combo(this, GetRunTime());
+
+    private void Append(Combo combo, Combo.LogEvent e)
+    {
+        e.sequence = EventCount++;
+        combo.EventLog.Add(e);
+    }
 
     public void LogTrickStart(Trick trick)
     {
@@ -65,7 +80,7 @@ public sealed partial class DataLogger
         };
         if (trick.scoreTypeCount)
             e.loopTime = trick.animLoopLength;
-        combo.EventLog.Add(e);
+        Append(combo, e);
         combo.activeAirTrick = e;
         combo.TrickLog.TryAdd(trick.trickName, trick);
     }
@@ -85,7 +100,8 @@ public sealed partial class DataLogger
         var e = combo?.activeAirTrick;
         if (combo is null || e is null)
             return;
-        e.endTime = GetRunTime();
+        // 0 reads as "in progress": a trick ended at run time 0 ends at the smallest time after it.
+        e.endTime = Math.Max(GetRunTime(), float.Epsilon);
         Log.Debug("DataLogger :: Trick " + e.name + " length = " + e.GetLength());
         combo.activeAirTrick = null;
     }
@@ -117,7 +133,7 @@ public sealed partial class DataLogger
             default: combo.spinStart = now; break;
         }
         var category = kind == BikeSpin.Spin ? TrickCategory.Spin : TrickCategory.Flip;
-        combo.EventLog.Add(new Combo.LogEvent(this, now, SpinNames[(int)kind], category, true) { fakie = IsFakie, startPos = bike?.FramePosition ?? Vector3.Zero });
+        Append(combo, new Combo.LogEvent(this, now, SpinNames[(int)kind], category, true) { fakie = IsFakie, startPos = bike?.FramePosition ?? Vector3.Zero });
         map[now] = 1;
     }
 
@@ -130,7 +146,7 @@ public sealed partial class DataLogger
             fakie = IsFakie,
             startPos = bike?.FramePosition ?? Vector3.Zero,
         };
-        combo.EventLog.Add(e);
+        Append(combo, e);
         combo.activeGroundTrick = e;
         combo.manualActive = kind == GroundTrick.Manual;
         combo.noseManualActive = kind == GroundTrick.NoseManual;
@@ -194,6 +210,7 @@ public sealed partial class DataLogger
     public void FinishCombo()
     {
         LogGroundTrickEnd();
+        EndAirTrickLength();
         if (ActiveCombo is not null)
             ComboLog.Add(ActiveCombo);
         ActiveCombo = null;
@@ -202,6 +219,21 @@ public sealed partial class DataLogger
     public void DiscardCombo()
     {
         Log.Debug("DataLogger :: Removing empty combo");
+        EndAirTrickLength();
         ActiveCombo = null;
+    }
+
+    // An air trick still held when its combo ends is as long as it was then: its end time is set,
+    // so what the report and the challenges read afterwards no longer grows. It stays the combo's
+    // current air trick no longer; ending it later (LogTrickEnd) finds no combo and does nothing.
+    private void EndAirTrickLength()
+    {
+        var combo = ActiveCombo;
+        var e = combo?.activeAirTrick;
+        if (combo is null || e is null)
+            return;
+        if (e.endTime == 0f)
+            e.endTime = Math.Max(GetRunTime(), float.Epsilon);
+        combo.activeAirTrick = null;
     }
 }

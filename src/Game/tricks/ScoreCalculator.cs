@@ -84,9 +84,22 @@ public sealed class ScoreCalculator
 
     public void GetActiveComboScore()
     {
+        if (!Compute())
+            return;
+        var hud = RunLinks.Hud;
+        if (hud is not null && ActiveComboScore > 0)
+        {
+            hud.UpdateComboScore(ActiveComboScore, activeComboMultiplier, comboStringBuilder);
+            hud.ToggleComboText(true);
+        }
+    }
+
+    // Scores the active combo into the fields; false without one.
+    private bool Compute()
+    {
         var combo = dataLog.ActiveCombo;
         if (combo is null)
-            return;
+            return false;
 
         multiplier = 1f;
         multiplierCount = 0;
@@ -110,13 +123,7 @@ public sealed class ScoreCalculator
         multiplier = 1f + comboMultiplier * (multiplierCount - 1);
         ActiveComboScore = FloorPoints(multiplier * score);
         activeComboMultiplier = multiplier;
-
-        var hud = RunLinks.Hud;
-        if (hud is not null && ActiveComboScore > 0)
-        {
-            hud.UpdateComboScore(ActiveComboScore, activeComboMultiplier, comboStringBuilder);
-            hud.ToggleComboText(true);
-        }
+        return true;
     }
 
     private void ScoreEvent(DataLogger.Combo combo, DataLogger.Combo.LogEvent e, StringBuilder line)
@@ -215,18 +222,34 @@ public sealed class ScoreCalculator
 
     private static int FloorPoints(float value) => (int)MathF.Floor(value + FloorTolerance);
 
+    /// <summary>Books the finished combo: what it holds now is scored (the events of the step that ended it too).</summary>
+    /// <remarks>
+    /// Afterwards <see cref="ActiveComboScore"/> is 0, so a booked combo leaves nothing behind for
+    /// the next one; a finish with no combo open books nothing.
+    /// </remarks>
     public void ComboFinished()
     {
-        Log.Debug("ScoreCalculator :: Combo Finished | Score = " + ActiveComboScore);
-        Score += ActiveComboScore;
-        if (dataLog.ActiveCombo is { } combo)
-            BookedCombos.Add((combo, ActiveComboScore));
+        var combo = dataLog.ActiveCombo;
+        if (combo is null)
+        {
+            ActiveComboScore = 0;
+            return;
+        }
+        Compute();
+        int booked = ActiveComboScore;
+        Log.Debug("ScoreCalculator :: Combo Finished | Score = " + booked);
+        Score += booked;
+        BookedCombos.Add((combo, booked));
+        ActiveComboScore = 0;
         var hud = RunLinks.Hud;
         if (hud is not null)
         {
             hud.UpdateScore(Score);
             hud.ToggleComboText(false);
-            hud.OnComboComplete(ActiveComboScore);
+            hud.OnComboComplete(booked);
         }
     }
+
+    /// <summary>The active combo was thrown away: its score is gone with it.</summary>
+    public void ComboDiscarded() => ActiveComboScore = 0;
 }

@@ -47,7 +47,7 @@ public sealed class HUDManager : Behaviour, IHudManager
     public bool initialised { get; private set; }
     public bool showTimer { get; private set; }
 
-    /// <summary>Text lookup for the HUD's labels; the text manager replaces it.</summary>
+    /// <summary>Text lookup for the HUD's labels: the text manager's, unless a test puts another in.</summary>
     public static Func<string, string> GetText { get; set; } = DefaultText;
 
     /// <summary>Plays a named sound effect; the sound manager sets it.</summary>
@@ -377,10 +377,5 @@ public sealed class HUDManager : Behaviour, IHudManager
         Log.Debug("UI Scale Updated");
     }
 
-    private static string DefaultText(string key) => key switch
-    {
-        "Score" => "Score",
-        "Combo" => "Combo",
-        _ => "##Error",
-    };
+    private static string DefaultText(string key) => Texts.TextManager.GetText(key);
 }

@@ -71,6 +71,22 @@ public class InputScriptTests
         Assert.True(player.Finished);
     }
 
+    [Fact]
+    public void Player_APressLetGoWithinOneAdvance_StillWentDown_AndOnlyThere()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("0.503 Brake 1\n0.507 Brake 0\n0.6 Pedal 1\n", "taps", known.Contains));
+        player.Advance(0.5);
+        Assert.False(player.WentDown("Brake"));
+        player.Advance(0.51);
+        Assert.False(player.IsPressed("Brake"));
+        Assert.True(player.WentDown("Brake"));
+        Assert.False(player.WentDown("Pedal"));
+        player.Advance(0.6);
+        Assert.False(player.WentDown("Brake"));
+        Assert.True(player.WentDown("Pedal"));
+        Assert.True(player.IsPressed("Pedal"));
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]

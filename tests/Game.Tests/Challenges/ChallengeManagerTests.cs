@@ -156,6 +156,8 @@ public class ChallengeManagerTests
             Assert.Empty(m.comboTracker);
             m.StopComboCheck(0, 0);
             Assert.Equal(0, m.GetChallengeStatus(0));
+            // Landed: the coordinator files the combo, so the next spin starts a new one.
+            rig.Log.OnComboFinished.Invoke();
 
             // Second attempt: leaves the zone still in the air.
             rig.Bike.Airborne = true;

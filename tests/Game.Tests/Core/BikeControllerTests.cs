@@ -270,8 +270,11 @@ public class BikeControllerTests
         rig.Step(3);
         Assert.Equal(0, rig.Bike.Spins);
         rig.Bike.Airborne = true;
+        long steps = Time.PhysicsStepCount;
         rig.Step(3);
-        Assert.Equal(3, rig.Bike.Spins);
+        // Asked in every physics step while held (the bike ignores it while a spin runs).
+        Assert.True(Time.PhysicsStepCount > steps);
+        Assert.Equal(Time.PhysicsStepCount - steps, rig.Bike.Spins);
     }
 
     [Fact]

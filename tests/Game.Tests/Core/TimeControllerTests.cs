@@ -42,7 +42,8 @@ public class TimeControllerTests
         Assert.Equal(before, Kavel.Game.Core.TimeController._currentTimeScale);
 
         rig.Manager.GamePaused = false;
-        rig.Step();
+        // The frame that unpauses restores the scale; the steps of the next one move it on.
+        rig.Step(2);
         float resumed = Kavel.Game.Core.TimeController._currentTimeScale;
         Assert.InRange(before - resumed, 0.001f, 0.0035f);
         Assert.Equal(resumed, Time.TimeScale);

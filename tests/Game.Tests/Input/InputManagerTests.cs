@@ -163,14 +163,18 @@ public class InputManagerTests
     }
 
     [Theory]
-    [InlineData(30)]   // several physics steps per frame
-    [InlineData(100)]  // one
-    [InlineData(400)]  // zero or one
-    public void ButtonLatch_SetInAFrame_IsReleasedOnlyByAPhysicsStep(double fps)
+    [InlineData(10, false)]   // ten physics steps per frame
+    [InlineData(30, false)]   // several
+    [InlineData(100, false)]  // one
+    [InlineData(400, false)]  // zero or one
+    [InlineData(10, true)]
+    [InlineData(100, true)]
+    [InlineData(400, true)]
+    public void APressLetGoBeforeTheNextStep_ReachesThatStep_AndOnlyItWhenShorterThanAFrame(double fps, bool tapWithinOneFrame)
     {
         using var rig = new RunRig(fps);
         rig.Start();
-        var probe = new SceneObject("Probe").AddComponent<LatchProbe>();
+        var probe = new SceneObject("Probe").AddComponent<StepProbe>();
         // Press right after a frame that ran a physics step, so at 400 fps frames without one follow.
         long before;
         do
@@ -179,41 +183,55 @@ public class InputManagerTests
             rig.Step();
         }
         while (Time.PhysicsStepCount == before);
+        long firstStep = Time.PhysicsStepCount;
 
         RunRig.Key(KeyCode.UpArrow, true);
+        if (tapWithinOneFrame)
+            RunRig.Key(KeyCode.UpArrow, false); // pressed and let go between two polls of the device
         rig.Step();
-        Assert.True(InputManager.PedalPressed);
-        long stepsAtPress = Time.PhysicsStepCount;
         RunRig.Key(KeyCode.UpArrow, false);
-
-        // Held for no physics step yet: the latch waits for one, however many frames that takes.
-        while (Time.PhysicsStepCount == stepsAtPress)
-        {
-            Assert.True(InputManager.PedalPressed);
+        while (Time.PhysicsStepCount < firstStep + 12)
             rig.Step();
-        }
-        Assert.False(InputManager.PedalPressed);
-        // The first physics step after the press saw it held.
-        Assert.True(probe.SeenAtStep.TryGetValue(stepsAtPress, out bool seen) && seen);
+
+        var seen = probe.PedalAtStep.Where(p => p.Key >= firstStep).OrderBy(p => p.Key).ToList();
+        Assert.True(seen[0].Value, $"the first step after the press did not see it: {string.Join(" ", seen)}");
+        int held = seen.TakeWhile(p => p.Value).Count();
+        if (tapWithinOneFrame)
+            Assert.Equal(1, held);
+        // Let go: the flag falls at the next step and stays down, the press taken once.
+        Assert.All(seen.Skip(held), p => Assert.False(p.Value));
     }
 
-    /// <summary>Notes the pedal latch at the start of each physics step, before the input manager releases it.</summary>
-    private sealed class LatchProbe : Behaviour, IRuntimeSystem
+    /// <summary>Notes the pedal flag as the bike reads it in each physics step (after the input manager's step).</summary>
+    private sealed class StepProbe : Behaviour
     {
-        public readonly Dictionary<long, bool> SeenAtStep = new();
+        public readonly Dictionary<long, bool> PedalAtStep = new();
+        public readonly Dictionary<long, bool> PumpAtStep = new();
 
-        protected override void Awake() => Runtime.Current!.AddSystem(this);
-
-        // Systems step after behaviours, so record what the step began with from the frame before.
-        protected override void LateUpdate() => pending = InputManager.PedalPressed;
-
-        private bool pending;
-
-        void IRuntimeSystem.PhysicsStep(float dt)
+        protected override void FixedUpdate()
         {
-            SeenAtStep.TryAdd(Time.PhysicsStepCount, pending);
-            pending = InputManager.PedalPressed;
+            PedalAtStep[Time.PhysicsStepCount] = InputManager.PedalPressed;
+            PumpAtStep[Time.PhysicsStepCount] = InputManager.PumpPressed;
         }
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AScriptedTapBetweenTwoSteps_HoldsItsFlagForOneStep_TheSameOneAtAnyFrameRate(double fps)
+    {
+        // Pump down and up again 3 ms later: between two steps, whatever the frames.
+        using var rig = new RunRig(fps, control: RunRig.Script("0 Pedal 0\n1.503 Pump 1\n1.506 Pump 0\n"));
+        var probe = new SceneObject("Probe").AddComponent<StepProbe>();
+        rig.RunSeconds(2.5);
+        var pumped = probe.PumpAtStep.Where(p => p.Value).Select(p => p.Key).ToList();
+        long step = Assert.Single(pumped);
+        // The first step at or after the line's time on the script clock, which started with the level.
+        var map = (ScriptedControlMap)InputManager.ActiveControl!;
+        Assert.True(map.ScriptTime > 2.4, $"script at {map.ScriptTime}");
+        // The rig's scene starts before the first frame, so script time t is the step t / 0.01 s: 1.51 s is the first at or after 1.503 s.
+        Assert.Equal(151, step);
     }
 
     [Fact]

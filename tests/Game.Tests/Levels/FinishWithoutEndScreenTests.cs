@@ -20,6 +20,27 @@ public class FinishWithoutEndScreenTests
         Assert.Equal(1, LevelManager.activeLevel);
     }
 
+    [Theory]
+    [InlineData(1)] // the next level needs 5 stars
+    [InlineData(2)] // the last level: no selection screen to go to yet
+    public void WithoutAnEndScreen_ALockedOrMissingNextLevel_KeepsThePlayerAtTheFinish(int level)
+    {
+        using var rig = new LevelManagerRig();
+        LevelManager.LoadLevel(level);
+        rig.FinishLoad();
+        string finishedOn = rig.ActiveScene;
+
+        TriggerRunFinish.EndLevelAsked(shown: false);
+        rig.Harness.RunSeconds(5);
+        Assert.False(LevelManager.IsLoading);
+        Assert.Equal(finishedOn, rig.ActiveScene);
+        Assert.Equal(level, LevelManager.activeLevel);
+
+        LevelManager.LoadLevel(level); // a restart still works
+        rig.FinishLoad();
+        Assert.Equal(finishedOn, rig.ActiveScene);
+    }
+
     [Fact]
     public void AShownEndScreen_OrARestartInTheMeantime_KeepsThePlayerWhereTheyChose()
     {

@@ -115,6 +115,8 @@ public class LevelManagerTests
     public void LoadNextLevel_Advances_AndAfterTheLastOpensEpisodeSelection()
     {
         using var rig = new LevelManagerRig();
+        // the third level needs 5 stars: opened here by its reward unlock
+        Kavel.Engine.Storage.SettingsStore.SetInt(rig.Level3.RewardUnlockPref, 1);
         LevelManager.LoadLevel(1);
         rig.FinishLoad();
         LevelManager.LoadNextLevel();
@@ -126,6 +128,20 @@ public class LevelManagerTests
         Assert.Equal("PC_EpisodeSelect", rig.ActiveScene);
         Assert.Equal(0, LevelManager.activeLevel);
         Assert.False(LevelManager.ChallengeEpsiodeLoaded);
+    }
+
+    [Fact]
+    public void LoadNextLevel_NeverLoadsALockedLevel()
+    {
+        using var rig = new LevelManagerRig();
+        LevelManager.LoadLevel(1);
+        rig.FinishLoad();
+
+        LevelManager.LoadNextLevel(); // the third level needs 5 stars
+        Assert.False(LevelManager.IsLoading);
+        rig.Harness.RunSeconds(1);
+        Assert.Equal("Fix_L2", rig.ActiveScene);
+        Assert.Equal(1, LevelManager.activeLevel);
     }
 
     [Theory]
@@ -238,7 +254,7 @@ public class LevelManagerTests
         Assert.Equal(levelLoad, iconTurn > 10f);
         if (levelLoad)
         {
-            Assert.Equal("Loading complete", fade.statusText!.text);
+            Assert.Equal("Ready", fade.statusText!.text);
             Assert.Equal(1f, fade.loadingBar!.fillAmount);
         }
     }

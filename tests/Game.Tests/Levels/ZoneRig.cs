@@ -33,6 +33,39 @@ internal static class ZoneRig
         return body;
     }
 
+    /// <summary>
+    /// A bike as the real rig is: one root holding several bodies, each with a collider tagged
+    /// "Bike" (<paramref name="parts"/> of them, <paramref name="spacing"/> apart along x, the
+    /// first at <paramref name="x"/>), all flying along +x at <paramref name="speed"/>.
+    /// </summary>
+    public static SceneObject Rig(float x, int parts = 3, float spacing = 0.6f, float speed = 10f)
+    {
+        var root = new SceneObject("BikeRig");
+        root.Transform.Position = new Vector3(x, 1f, 0f);
+        for (int i = 0; i < parts; i++)
+        {
+            var part = new SceneObject("Part" + i) { Tag = "Bike", Layer = Layers.Bike };
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = new Vector3(-i * spacing, 0f, 0f);
+            part.AddComponent<SphereCollider>().radius = 0.3f;
+            var body = part.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.velocity = new Vector3(speed, 0f, 0f);
+        }
+        return root;
+    }
+
+    /// <summary>Sends a whole bike rig through a zone at <paramref name="x"/> from 2 m before it and waits until it is through.</summary>
+    public static void CrossWithRig(RunRig rig, float x, int parts = 3)
+    {
+        const float spacing = 0.6f, speed = 10f;
+        var bike = Rig(x - 2f, parts, spacing, speed);
+        // until the last part is 2 m past the zone
+        rig.RunSeconds((4f + (parts - 1) * spacing) / speed);
+        SceneObject.Destroy(bike);
+        rig.Step();
+    }
+
     /// <summary>Sends a bike ball through a zone at <paramref name="x"/> from 2 m before it and waits until it is through.</summary>
     public static void Cross(RunRig rig, float x, string tag = "Bike")
     {

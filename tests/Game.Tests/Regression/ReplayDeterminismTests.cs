@@ -62,6 +62,47 @@ public class ReplayDeterminismTests
         Assert.Equal((string?)first["physicsHash"], (string?)second["physicsHash"]);
         Assert.Equal((double)first["bike"]!["x"]!, (double)second["bike"]!["x"]!);
         Assert.Equal((double)first["bike"]!["y"]!, (double)second["bike"]!["y"]!);
+        // And so is everything the run decided: time, score, combos and their elements.
+        Assert.Equal(Decided(first), Decided(second));
+    }
+
+    /// <summary>A report without the figures that follow the frames and the wall clock.</summary>
+    private static string Decided(JsonNode report)
+    {
+        var copy = (JsonObject)report.DeepClone();
+        // The level loads over frames, and physics steps while it loads: the steps before the run count the frames.
+        foreach (var key in new[] { "frames", "wallSeconds", "physicsSteps" })
+            copy.Remove(key);
+        return copy.ToJsonString();
+    }
+
+    [Theory]
+    [InlineData("Level_A1")]
+    [InlineData("Level_A3")]
+    [InlineData("Level_B1")]
+    public void PedallingToTheFinish_At30_60And144FramesASecond_GivesTheSameReport(string level)
+    {
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(level, "pedal.txt", fps))).ToList();
+        var reference = rides[0].ride;
+        Assert.True(reference.RunFinished, reference.ToString());
+        foreach (var (fps, ride) in rides)
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{level} at {fps} fps: {ride}\n60 fps: {reference}");
+    }
+
+    [Fact]
+    public void ATrickScript_At30_60And144FramesASecond_ScoresTheSameCombosAndRunTime()
+    {
+        // A trick slot held over the first drop, a lean back, a tap of spin, a hop.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride("Level_A3", "tricks-at-any-frame-rate.txt", fps, 30))).ToList();
+        var reference = rides[0].ride;
+        Assert.NotEmpty(reference.Combos);
+        foreach (var (fps, ride) in rides)
+        {
+            Assert.Equal(reference.RunTime, ride.RunTime);
+            Assert.Equal(reference.Score, ride.Score);
+            Assert.Equal(reference.Crashed, ride.Crashed);
+            Assert.True(reference.Combos.ToJsonString() == ride.Combos.ToJsonString(), $"{fps} fps: {ride}\n60 fps: {reference}");
+        }
     }
 
     /// <summary>Notes the physics digest at every step once bodies are in the world.</summary>
@@ -116,5 +157,57 @@ public class ReplayDeterminismTests
             int first = Enumerable.Range(0, steps).FirstOrDefault(i => at60[i] != other[i], -1);
             Assert.True(first < 0, $"at {fps} fps the ride leaves the 60 fps one at its step {first}");
         }
+    }
+
+    /// <summary>Plays the keyboard as a player would: pedal held from the start, Left Shift tapped between two polls.</summary>
+    private sealed class Player : IRuntimeSystem
+    {
+        private bool tapped;
+
+        // Written at the end of a frame, so the next frame's poll sees it (as the window's device does).
+        public void EndFrame()
+        {
+            Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.UpArrow, true);
+            if (!tapped && Time.UnscaledTime >= 10)
+            {
+                tapped = true;
+                Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, true);
+                Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, false);
+            }
+        }
+    }
+
+    [Fact]
+    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun()
+    {
+        using var folder = new SaveTestFolder();
+        string recording = Path.Combine(folder.Path, "ride.txt");
+        string report = Path.Combine(folder.Path, "recorded.json");
+        void Attach(Runtime rt) => rt.AddSystem(new Player());
+        Runtime.Created += Attach;
+        int code;
+        try
+        {
+            LevelCatalogue.SetEpisodes(null);
+            code = Program.Main(["--headless", "--level", Level, "--fps", "10", "--seconds", "120", "--record", recording,
+                "--report", report, "--data-dir", Path.Combine(folder.Path, "rec-data")]);
+        }
+        finally
+        {
+            Runtime.Created -= Attach;
+            GameHost.RecordPath = null;
+            Kavel.Game.Input.InputManager.ResetStatics();
+            Kavel.Engine.Input.HostInput.State.Clear();
+        }
+        Assert.Equal(0, code);
+        var recorded = JsonNode.Parse(File.ReadAllText(report))!;
+        string script = File.ReadAllText(recording);
+        Assert.Contains("Pedal 1", script);
+        // The tap shorter than a frame was kept as a press and its release at one time.
+        Assert.Matches(@"(?m)^(\S+) Pump 1\r?\n\1 Pump 0", script);
+        Assert.True((bool?)recorded["runFinished"] == true, recorded.ToJsonString());
+
+        var replay = Rides.RideScript.RideFile(Level, recording, 60, 120);
+        Assert.True(Decided(recorded) == Decided(replay.Report), script + $"recorded: {recorded.ToJsonString()}\nreplayed: {replay.Report.ToJsonString()}");
     }
 }

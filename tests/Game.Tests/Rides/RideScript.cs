@@ -46,6 +46,8 @@ public static class RideScript
             LevelCatalogue.SetEpisodes(null);
             SettingsStore.Reset();
             RunReport.Clear();
+            // A save loaded by an earlier test (another data folder, or a fake) is not this ride's.
+            Kavel.Game.Save.SaveManager.Reset();
             // Other tests swap in episode lists of their own; the app must read the shipped ones.
             Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             Runtime.Created += Attach;
@@ -71,6 +73,7 @@ public static class RideScript
             Runtime.Created -= Attach;
             SettingsStore.Reset();
             RunReport.Clear();
+            Kavel.Game.Save.SaveManager.Reset();
             // Other tests swap in episode lists of their own; the app must read the shipped ones.
             Kavel.Game.Levels.LevelCatalogue.SetEpisodes(null);
             GameHost.InputScriptPath = null;

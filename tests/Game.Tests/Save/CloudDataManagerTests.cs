@@ -45,6 +45,50 @@ public class CloudDataManagerTests
     }
 
     [Theory]
+    [InlineData(1e-5f)]  // "1E-05" in the default form: its "-" cut the entry
+    [InlineData(1.5e-7f)]
+    [InlineData(float.Epsilon)] // the smallest there is
+    [InlineData(0.1f)]
+    [InlineData(0.33333334f)]
+    [InlineData(1f)]
+    [InlineData(1.25e12f)] // "1.25E+12" in the default form
+    [InlineData(float.MaxValue)]
+    public void PaintAndTimeNumbers_ReadBackExactly_FromPlainDecimals(float value)
+    {
+        using var folder = new SaveTestFolder();
+        var service = SignedIn(folder);
+        var colour = new Color(value, 0.5f, 0f, 1f);
+        CloudDataManager.SaveCustomPaint(new SaveManager.PlayerData.PaintSaveData("Mine", colour, colour, colour, colour));
+        CloudDataManager.SaveLevelData("Level_A1", [true], 10, value);
+        string paintText = Var(service, "CustomPaint");
+        string levelText = Var(service, "LevelData");
+        Assert.DoesNotContain("E", paintText);
+        Assert.DoesNotContain("E", levelText);
+
+        CloudDataManager.ClearData();
+        var data = CloudDataManager.ReadCloudData();
+        var paint = Assert.Single(data.customPaints!);
+        Assert.Equal([value, 0.5f, 0f], paint.baseColorData);
+        Assert.Equal([value, 0.5f, 0f], paint.maskBColorData);
+        Assert.Equal(value, data.levelData!["Level_A1"].bestTime);
+    }
+
+    [Theory]
+    [InlineData(-0.25f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NumbersTheFormatCannotCarry_AreWrittenAsZero_AndTheEntryStaysReadable(float value)
+    {
+        using var folder = new SaveTestFolder();
+        SignedIn(folder);
+        var colour = new Color(value, 0.5f, 0.25f, 1f);
+        CloudDataManager.SaveCustomPaint(new SaveManager.PlayerData.PaintSaveData("Odd", colour, colour, colour, colour));
+        CloudDataManager.ClearData();
+        var paint = Assert.Single(CloudDataManager.ReadCloudData().customPaints!);
+        Assert.Equal([0f, 0.5f, 0.25f], paint.baseColorData);
+    }
+
+    [Theory]
     [InlineData("3,challengecomplete,false")] // too few fields
     [InlineData("two,true,false,1,1")]
     [InlineData("-1,5,5")]

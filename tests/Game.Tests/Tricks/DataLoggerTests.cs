@@ -123,12 +123,15 @@ public class DataLoggerTests
         using var rig = new LogRig();
         rig.Log.LogTrickStart(LogRig.Timed("Superman", 100));
         var filed = rig.Log.ActiveCombo!;
+        rig.Wait(0.3);
         rig.Log.OnComboFinished.Invoke();
         rig.Wait(0.5);
         rig.Log.LogTrickEnd();
         rig.Log.LogTrickTweaked();
         Assert.Null(rig.Log.ActiveCombo);
-        Assert.Equal(0f, filed.EventLog[0].endTime);
+        // The trick still held at the filing ended there, and stays as long as it was.
+        Assert.Equal(0.3f, filed.EventLog[0].endTime, 4);
+        Assert.Equal(0.3f, filed.EventLog[0].GetLength(), 4);
         Assert.False(filed.EventLog[0].tweaked);
     }
 

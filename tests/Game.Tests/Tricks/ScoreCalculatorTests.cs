@@ -103,9 +103,10 @@ public class ScoreCalculatorTests
         Assert.Same(rig.Log.ComboLog.Single(), combo);
         Assert.Equal(500, score);
 
-        // Kept until the next computation, which needs a combo.
+        // A booked combo leaves nothing behind for the next one.
+        Assert.Equal(0, rig.Score.ActiveComboScore);
         rig.Score.GetActiveComboScore();
-        Assert.Equal(500, rig.Score.ActiveComboScore);
+        Assert.Equal(0, rig.Score.ActiveComboScore);
     }
 
     [Fact]

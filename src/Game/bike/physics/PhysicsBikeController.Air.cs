@@ -115,7 +115,10 @@ public sealed partial class PhysicsBikeController
     private IEnumerator AddHopForce(float force, Vector3 direction)
     {
         LastHop = (force, direction);
-        yield return new WaitForSeconds(0.05f);
+        // 0.05 s counted in physics steps, the push landing in the step after it has passed (as a
+        // wait of 0.05 s on the frame clock did at 60 fps); the frame clock would move it with the frame rate.
+        for (float waited = 0f; waited <= 0.05f + 1e-6f; waited += Time.DeltaTime)
+            yield return WaitForPhysicsStep.Instance;
         if (IsManual || IsNoseManual)
         {
             if (manualRB is not null && manualRB.mass > 1f)

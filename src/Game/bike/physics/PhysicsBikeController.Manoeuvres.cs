@@ -162,7 +162,8 @@ public sealed partial class PhysicsBikeController
             }
             t += Time.DeltaTime;
             joint.targetAngularVelocity = targetRotationSpeed * Mathf.Clamp01(t);
-            yield return null;
+            // Step by step like the rest of the spin: a frame-paced wind-up would change the ride with the frame rate.
+            yield return WaitForPhysicsStep.Instance;
         }
 
         bool landInverted = landReverse ^ IsInverted;

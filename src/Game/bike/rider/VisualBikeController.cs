@@ -404,6 +404,19 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         return wheel;
     }
 
+    // Every part on its physics counterpart, no animation blended in.
+    private void PlaceOnPhysics()
+    {
+        if (rootAttach is not null)
+            Transform.SetPositionAndRotation(rootAttach.Position, rootAttach.Rotation);
+        frameFollow.Apply();
+        handlebarFollow.Apply();
+        forkFollow.Apply();
+        armFollow.Apply();
+        frontFollow.Apply();
+        rearFollow.Apply();
+    }
+
     private static float WheelRadius(Transform wheel) =>
         wheel.SceneObject.GetComponentInChildren<WheelModel>()?.Radius ?? 0.35f;
 
@@ -455,6 +468,9 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
     {
         if (!attachmentsActive)
             return;
+        // The loose bike starts from the simulation's pose at the crash step, not from where the
+        // last frame drew it, so it falls the same at any frame rate.
+        PlaceOnPhysics();
         attachmentsActive = false;
         var velocity = physics?.CrashVelocity ?? Vector3.Zero;
         if (frameAnchor is not null)

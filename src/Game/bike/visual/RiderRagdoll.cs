@@ -30,7 +30,7 @@ public sealed class RiderRagdoll : Behaviour
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
     private readonly List<Collider> bikeColliders = new(4);
-    private int reseats, reseatFrame;
+    private int reseats;
     private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
@@ -42,7 +42,7 @@ public sealed class RiderRagdoll : Behaviour
     /// <summary>True once the crash let the body go.</summary>
     public bool Limp { get; private set; }
 
-    /// <summary>True once the joints hold the pose the crash left the body in, no longer seated again each frame.</summary>
+    /// <summary>True once the joints hold the pose the crash left the body in, no longer seated again each step.</summary>
     public bool JointsSeated => Limp && reseats == 0;
 
     /// <summary>Sum of the parts' masses, kg.</summary>
@@ -118,9 +118,10 @@ public sealed class RiderRagdoll : Behaviour
     /// </summary>
     /// <remarks>
     /// Crash handlers after this one and the crash frame's animation may still pose the body (the rider
-    /// controller's crash pose): the joints are seated again on the pose the bones hold at the first
-    /// physics step of each of the next few frames, so they keep that pose rather than pull the body
-    /// back toward the one it had when the crash came. The rider sits astride <paramref name="bike"/>
+    /// controller's crash pose, set in the same step): the joints are seated again on the pose the bones
+    /// hold at each of the next few physics steps, so they keep that pose rather than pull the body
+    /// back toward the one it had when the crash came. Counted in steps, not frames, so the fall is
+    /// the same at any frame rate. The rider sits astride <paramref name="bike"/>
     /// (the fallen bike's body, when there is one), so at first the two overlap: each part passes
     /// through the bike until its collider is clear of the bike's, and collides with it from then on,
     /// instead of both being blown apart.
@@ -147,7 +148,6 @@ public sealed class RiderRagdoll : Behaviour
         if (bike is { IsDestroyed: false } && bike != Root)
             GuardAgainst(bike);
         reseats = Reseats;
-        reseatFrame = -1;
         foreach (var p in parts)
         {
             var b = p.Body;
@@ -167,10 +167,9 @@ public sealed class RiderRagdoll : Behaviour
             GoLimp(null);
         if (!Limp)
             return;
-        if (reseats > 0 && reseatFrame != Time.FrameCount)
+        if (reseats > 0)
         {
             reseats--;
-            reseatFrame = Time.FrameCount;
             Reseat();
         }
         if (guarded > 0)
