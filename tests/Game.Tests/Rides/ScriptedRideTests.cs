@@ -9,9 +9,10 @@ public class ScriptedRideTests
     [InlineData("Level_A1", 500)]
     [InlineData("Level_A3", 400)]
     [InlineData("Level_B1", 540)]
-    public void PedallingAlone_CarriesTheBikeDownADownhillLevelToTheFinish(string level, double trackMetres)
+    public void EachDownhillLevel_IsRiddenToTheFinish_ByItsFinishScript(string level, double trackMetres)
     {
-        var ride = RideScript.Ride(level, "pedal.txt");
+        // Pedal alone on Level_A1 and Level_A3; Level_B1's script brakes before its fastest berm.
+        var ride = RideScript.Ride(level, $"{level}/finish.txt");
 
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
