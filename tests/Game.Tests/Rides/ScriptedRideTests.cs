@@ -26,6 +26,26 @@ public class ScriptedRideTests
     }
 
     [Theory]
+    [InlineData(30.0)]
+    [InlineData(60.0)]
+    [InlineData(144.0)]
+    public void AHalfSpin_LandsTurnedRound_RidesFakie_AndALeanBackIsABackflip(double fps)
+    {
+        // Riding fakie is unlocked, so the tap turns the bike round for the landing.
+        var ride = RideScript.Ride("Level_A3", "half-spin-then-lean-back.txt", fps, 60, "--pref", "FakieUnlocked=1");
+
+        Assert.True(ride.RunFinished && !ride.Crashed, ride.ToString());
+        AssertRodeUpright(ride);
+        var spin = Assert.Single(ride.Elements, e => (string?)e["name"] == "Spin");
+        Assert.Equal(1, (int?)spin["count"]);
+        // Turned round, the bike rolls backwards along its own length: the flip is ridden fakie, and
+        // the rider's lean back lifted the turned bike's nose, so it is a back flip.
+        var flip = Assert.Single(ride.Elements, e => (string?)e["category"] == "Flip");
+        Assert.Equal("Backflip", (string?)flip["name"]);
+        Assert.True((bool?)flip["fakie"], ride.ToString());
+    }
+
+    [Theory]
     [InlineData("over-the-bars.txt")]
     [InlineData("loop-out.txt")]
     public void ThrowingTheRiderOntoTheGround_EndsTheRun_BeforeTheBikeCanRideOnUpsideDown(string script)
