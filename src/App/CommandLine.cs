@@ -29,6 +29,7 @@ public static class CommandLine
         new("--pref", "KEY=VALUE", "set a setting before play, as the options would (repeatable; e.g. Language=German, QualitySetting=0)", (o, v) => o.Prefs.Add(Pref(v))),
         // The web edition's leaderboard server.
         new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
+        new("--verbose", null, "show the debug lines on the console too (they always go to kavel.log)", (o, _) => o.Verbose = true),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>
