@@ -34,4 +34,7 @@ public sealed class AppOptions
 
     // The web edition's leaderboard server.
     public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
+
+    /// <summary>Where to write the final mix as a WAV file; headless runs then mix for real.</summary>
+    public string? AudioOut { get; set; }
 }
