@@ -109,6 +109,13 @@ public sealed class InputManager : Behaviour
         }
     }
 
+    /// <summary>An on-screen button did what <paramref name="action"/> does: a recording writes it as a press of that action.</summary>
+    public static void RecordPress(InputAction action)
+    {
+        if (ActiveControl is RecordingControlMap r)
+            r.WritePress(action);
+    }
+
     /// <summary>A restart is loading: the script or recording clock stops at this step until the next level scene starts.</summary>
     public static void HoldScriptClock()
     {

@@ -90,6 +90,16 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
         return v;
     }
 
+    /// <summary>Writes a press and release of <paramref name="action"/> made without the device (an on-screen button), so a replay does it too.</summary>
+    public void WritePress(InputAction action)
+    {
+        if ((uint)action >= InputActions.Count)
+            return;
+        string name = InputActions.NameOf(action);
+        writer.Write(Now, name, 1f);
+        writer.Write(Now, name, 0f);
+    }
+
     public Texture2D? GetInputIcon(InputAction action) => inner.GetInputIcon(action);
 
     public string? GetInputName(InputAction action) => inner.GetInputName(action);

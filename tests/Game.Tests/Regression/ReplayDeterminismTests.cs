@@ -238,9 +238,10 @@ public class ReplayDeterminismTests
     }
 
     /// <summary>Plays the keyboard as a player would: pedal held from the start, Left Shift tapped between two polls.</summary>
-    private sealed class Player : IRuntimeSystem
+    private sealed class Player(double restartAt = double.NaN) : IRuntimeSystem
     {
         private bool tapped;
+        private bool restarted;
 
         // Written at the end of a frame, so the next frame's poll sees it (as the window's device does).
         public void EndFrame()
@@ -252,16 +253,24 @@ public class ReplayDeterminismTests
                 Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, true);
                 Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, false);
             }
+            // The HUD's restart button, clicked: no device action, so only the recorder can keep it.
+            if (!restarted && Time.UnscaledTime >= restartAt && Kavel.Game.Ui.HUDManager.Instance is { } hud)
+            {
+                restarted = true;
+                hud.Reset();
+            }
         }
     }
 
-    [Fact]
-    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun()
+    [Theory]
+    [InlineData(double.NaN)] // taps only
+    [InlineData(15.0)] // and the HUD's restart button mid-ride
+    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun(double restartAt)
     {
         using var folder = new SaveTestFolder();
         string recording = Path.Combine(folder.Path, "ride.txt");
         string report = Path.Combine(folder.Path, "recorded.json");
-        void Attach(Runtime rt) => rt.AddSystem(new Player());
+        void Attach(Runtime rt) => rt.AddSystem(new Player(restartAt));
         Runtime.Created += Attach;
         int code;
         try
@@ -283,6 +292,8 @@ public class ReplayDeterminismTests
         Assert.Contains("Pedal 1", script);
         // The tap shorter than a frame was kept as a press and its release at one time.
         Assert.Matches(@"(?m)^(\S+) Pump 1\r?\n\1 Pump 0", script);
+        if (!double.IsNaN(restartAt))
+            Assert.Matches(@"(?m)^(\S+) Reset 1\r?\n\1 Reset 0", script);
         Assert.True((bool?)recorded["runFinished"] == true, recorded.ToJsonString());
 
         var replay = Rides.RideScript.RideFile(Level, recording, 60, 120);
