@@ -18,11 +18,11 @@ public static class RideScript
     public static string ScriptFolder => Path.Combine(AppContext.BaseDirectory, "Rides", "Scripts");
 
     /// <summary>Rides <paramref name="level"/> with the script file <paramref name="scriptName"/> from <see cref="ScriptFolder"/>.</summary>
-    public static RideResult Ride(string level, string scriptName, double fps = 60, double seconds = 120)
+    public static RideResult Ride(string level, string scriptName, double fps = 60, double seconds = 120, params string[] extraArgs)
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideFile(level, script, fps, seconds);
+        return RideFile(level, script, fps, seconds, extraArgs);
     }
 
     /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
@@ -30,10 +30,13 @@ public static class RideScript
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideFile(scene, script, fps, seconds, "--scene");
+        return RideAs("--scene", scene, script, fps, seconds, []);
     }
 
-    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, string start = "--level")
+    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs) =>
+        RideAs("--level", level, scriptPath, fps, seconds, extraArgs);
+
+    private static RideResult RideAs(string start, string level, string scriptPath, double fps, double seconds, string[] extraArgs)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -47,6 +50,7 @@ public static class RideScript
                 "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
+                .. extraArgs,
             ];
             // As a fresh process finds it: shipped content, nothing cached from other tests.
             Resources.Root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
