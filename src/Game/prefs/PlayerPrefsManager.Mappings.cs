@@ -47,11 +47,14 @@ public static partial class PlayerPrefsManager
         }
     }
 
-    /// <summary>The current pad's name; setting it chooses the pad's stored mapping, else a default one.</summary>
+    /// <summary>The current pad's name ("" when none); setting it chooses the pad's stored mapping, else its default one.</summary>
+    /// <remarks>A pad whose layout cannot be found (no layouts at all) keeps the earlier choice.</remarks>
     public static string GamepadID
     {
+        get => gamepadID;
         set
         {
+            EnsureMappings();
             gamepadID = value ?? "";
             if (gamepadID.Length == 0 || gamepadMap?.DeviceID == gamepadID)
                 return;
@@ -64,7 +67,7 @@ public static partial class PlayerPrefsManager
             else
             {
                 Log.Debug("PlayerPrefsManager :: Loading default mapping for " + gamepadID);
-                gamepadMap = new CustomMapping { DeviceID = gamepadID };
+                gamepadMap = InputMapping.DefaultGamepad(gamepadID) ?? gamepadMap;
             }
         }
     }
@@ -117,8 +120,13 @@ public static partial class PlayerPrefsManager
             Log.Debug("PlayerPrefsManager :: Using custom keyboard config");
         }
         foreach (var name in HostInput.GetJoystickNames())
+        {
             if (!string.IsNullOrEmpty(name))
+            {
                 GamepadID = name;
+                break;
+            }
+        }
     }
 
     private static void EnsureMappings()
