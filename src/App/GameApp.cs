@@ -30,7 +30,15 @@ public sealed class GameApp(AppOptions options)
             throw new StartupException(e.Message);
         }
         using var runtime = rt;
+        if (options.Pad is not null)
+        {
+            if (backend.IsHeadless)
+                Kavel.Engine.Input.HostInput.State.SetPad(0, options.Pad);
+            else
+                Log.Warning("GameApp :: --pad is for headless runs; the window reads the pads plugged in");
+        }
         ApplyPrefs();
+        Kavel.Game.Input.ControlsReportFields.Register();
         wall.Start();
         // Checked after every step too, so a ride ends after the same step at any frame rate.
         runtime.PhysicsStepEnded += () =>
