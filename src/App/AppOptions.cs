@@ -23,6 +23,9 @@ public sealed class AppOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
+    /// <summary>Debug lines on the console too, not only in kavel.log.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>The window's mode or size came from the command line (it wins over the stored window settings).</summary>
     public bool WindowGiven { get; set; }
 

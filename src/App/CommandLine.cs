@@ -31,6 +31,7 @@ public static class CommandLine
         new("--pad", "NAME", "headless: report a connected pad named NAME (e.g. \"Xbox One Controller\")", (o, v) => o.Pad = PadName(v)),
         // The web edition's leaderboard server.
         new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
+        new("--verbose", null, "show the debug lines on the console too (they always go to kavel.log)", (o, _) => o.Verbose = true),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>

@@ -14,8 +14,17 @@ namespace Kavel.App;
 /// <summary>One run of the game: picks the backend, starts the first scene, runs frames, writes the report.</summary>
 public sealed class GameApp(AppOptions options)
 {
+    /// <summary>Unscaled seconds a headless level may take to bring its bike in before the run gives up.</summary>
+    public const double LevelStartLimit = 30;
+
+    /// <summary>A headless level run shorter than this is not judged on whether its bike arrived (loading takes about a second).</summary>
+    public const double LevelStartGrace = 5;
+
     private readonly Stopwatch wall = new();
     private string sceneName = "";
+    private string? failure;
+    private string? lastError;
+    private bool bikeArrived;
 
     public int Run()
     {
@@ -47,6 +56,7 @@ public sealed class GameApp(AppOptions options)
                 runtime.Quit();
         };
         sceneName = StartScene(runtime);
+        Log.LineWritten += NoteError;
         try
         {
             while (!runtime.QuitRequested && !backend.CloseRequested && !StopConditionMet())
@@ -65,13 +75,48 @@ public sealed class GameApp(AppOptions options)
         }
         finally
         {
+            // However the run ended (--seconds, --frames), a headless level whose bike never came did not start.
+            if (failure is null && NeverStarted() && Time.UnscaledTime >= LevelStartGrace)
+                failure = $"{options.Level} did not start in {Time.UnscaledTime:0.#} s: {lastError ?? "its bike never arrived"}";
+            Log.LineWritten -= NoteError;
             wall.Stop();
             if (options.Report is not null)
                 WriteReport(runtime);
             if (backend is WindowBackend && !options.WindowGiven)
                 PlayerPrefsManager.RememberWindowState(Screen.Width, Screen.Height, Screen.FullScreen);
         }
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"kavel: {failure}");
+            return 1;
+        }
         return 0;
+    }
+
+    private void NoteError(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error)
+            lastError = line;
+    }
+
+    private bool NeverStarted() => options.Headless && options.Level is not null && !bikeArrived;
+
+    /// <summary>A level that cannot start ends the app (exit 1) with the reason, rather than a black screen or a run that never ends.</summary>
+    private bool LevelCannotStart()
+    {
+        var game = Kavel.Game.Core.GameManager.Instance;
+        if (ContentErrors.First is string broken && !(game?.RunStarted ?? false))
+        {
+            failure = $"{ActiveSceneName() ?? sceneName} cannot start: {broken}";
+            return true;
+        }
+        bikeArrived |= game?.BikeController is not null;
+        if (NeverStarted() && Time.UnscaledTime >= LevelStartLimit)
+        {
+            failure = $"{options.Level} did not start within {LevelStartLimit} s: {lastError ?? "its bike never arrived"}";
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Loads the stored settings, then applies the command line's --pref values through their settings.</summary>
@@ -157,6 +202,8 @@ public sealed class GameApp(AppOptions options)
 
     private bool StopConditionMet()
     {
+        if (LevelCannotStart())
+            return true;
         if (options.Frames is long frames && Time.FrameCount >= frames)
             return true;
         return RideOver();

@@ -24,39 +24,53 @@ public static class Program
             return 0;
         }
 
-        DataFolder.Path = DataFolder.Resolve(options.DataDir);
-        Log.FilePath = DataFolder.File("kavel.log");
-        SettingsStore.Open();
-        GameHost.Edition = options.Edition;
-        GameHost.InputScriptPath = options.Input;
-        GameHost.RecordPath = options.Record;
-        Kavel.Game.Leaderboards.WebGLLeaderboards.ServerUrl = options.LeaderboardUrl;
-        if (options.Input is not null)
-        {
-            // A broken script fails here with its file and line, before any window or scene.
-            try
-            {
-                Kavel.Engine.Input.InputScript.Load(options.Input, Kavel.Game.Input.InputActions.IsKnown);
-            }
-            catch (Kavel.Engine.Input.InputScriptException e)
-            {
-                Console.Error.WriteLine($"kavel: {e.Message}");
-                return 2;
-            }
-        }
-        if (options.Record is not null && RecordPathProblem(options.Record) is { } problem)
-        {
-            // Found now, not after a ride that then could not be kept.
-            Console.Error.WriteLine($"kavel: --record {options.Record}: {problem}");
-            return 2;
-        }
+        Log.Verbose = options.Verbose;
+        DataFolderLock? folderLock = null;
         try
         {
+            string folder = StartupChecks.DataFolderPath(options.DataDir);
+            StartupChecks.ReportPath(options.Report);
+            folderLock = StartupChecks.LockDataFolder(folder);
+            DataFolder.Path = folder;
+            Log.FilePath = DataFolder.File("kavel.log");
+            SettingsStore.Open();
+            GameHost.Edition = options.Edition;
+            GameHost.InputScriptPath = options.Input;
+            GameHost.RecordPath = options.Record;
+            Kavel.Game.Leaderboards.WebGLLeaderboards.ServerUrl = options.LeaderboardUrl;
+            if (options.Input is not null)
+            {
+                // A broken script fails here with its file and line, before any window or scene.
+                try
+                {
+                    Kavel.Engine.Input.InputScript.Load(options.Input, Kavel.Game.Input.InputActions.IsKnown);
+                }
+                catch (Kavel.Engine.Input.InputScriptException e)
+                {
+                    Console.Error.WriteLine($"kavel: {e.Message}");
+                    return 2;
+                }
+            }
+            if (options.Record is not null && RecordPathProblem(options.Record) is { } problem)
+            {
+                // Found now, not after a ride that then could not be kept.
+                Console.Error.WriteLine($"kavel: --record {options.Record}: {problem}");
+                return 2;
+            }
             return new GameApp(options).Run();
         }
         catch (StartupException e)
         {
+            Log.Debug($"Program :: {e.Message}");
             Console.Error.WriteLine($"kavel: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Never a crash dump for the player: one line, the details in the log file.
+            Log.Debug($"Program :: {e}");
+            Console.Error.WriteLine($"kavel: stopped by an unexpected error: {e.GetType().Name}: {e.Message}" +
+                                    (Log.FilePath is null ? "" : $" (details in {Log.FilePath})"));
             return 1;
         }
         finally
@@ -64,6 +78,7 @@ public static class Program
             if (SettingsStore.IsDirty)
                 SettingsStore.Save();
             Log.FilePath = null;
+            folderLock?.Dispose();
         }
     }
 

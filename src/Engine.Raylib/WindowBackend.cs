@@ -53,7 +53,7 @@ public sealed class WindowBackend : IBackend
             flags |= ConfigFlags.VSyncHint;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's info lines would drown the game's log
+        RaylibTraceLog.Install();
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -144,7 +144,7 @@ public sealed class WindowBackend : IBackend
         {
             RL.UnloadImage(image);
         }
-        Log.Always($"WindowBackend :: screenshot written to '{full}'");
+        Log.Tell($"WindowBackend :: screenshot written to '{full}'");
         ScreenshotWritten?.Invoke(full);
     }
 

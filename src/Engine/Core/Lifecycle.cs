@@ -244,7 +244,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name} :: {e}");
+            Scenes.ContentErrors.LogFailure(b.GetType().Name, e);
             return true;
         }
     }
@@ -258,7 +258,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name} :: {e}");
+            Scenes.ContentErrors.LogFailure(b.GetType().Name, e);
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error($"Routine :: {Owner?.GetType().Name ?? "static"} failed: {e}");
+                Scenes.ContentErrors.LogFailure($"Routine :: {Owner?.GetType().Name ?? "static"}", e);
                 Finish();
                 return;
             }

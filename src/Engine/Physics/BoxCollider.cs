@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
     private Vector3 sizeValue = Vector3.One;
 
     /// <summary>Full edge lengths in local units (default 1, 1, 1).</summary>
+    [Scenes.AuthoredRange(0, Scenes.AuthoredRangeAttribute.MaxSize)]
     public Vector3 size
     {
         get => sizeValue;
@@ -23,7 +24,10 @@ public sealed class BoxCollider : Collider
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         var s = Vector3.Abs(sizeValue * scale);
-        s = Vector3.Max(s, new Vector3(1e-3f));
+        // A size the broad phase cannot hold (set by code, scaled up) is held at the largest it can.
+        s = Vector3.Clamp(s, new Vector3(1e-3f), new Vector3((float)Scenes.AuthoredRangeAttribute.MaxSize));
+        if (!float.IsFinite(s.X + s.Y + s.Z))
+            s = new Vector3(1e-3f);
         var box = new BoxShape(s.X, s.Y, s.Z);
         var translation = offset + Vector3.Transform(center * scale, rotation);
         var m = JMatrix.CreateFromQuaternion(rotation);

@@ -247,16 +247,23 @@ public sealed partial class PhysicsWorld
     private void BuildShapes(Collider c, RigidBody j, Vector3 offset, Quaternion rotation)
     {
         shapeScratch.Clear();
-        c.CreateShapes(offset, rotation, c.Transform.LossyScale, shapeScratch);
-        foreach (var s in shapeScratch)
+        try
         {
-            c.Shapes.Add(s);
-            byShape[s.ShapeId] = c;
+            c.CreateShapes(offset, rotation, c.Transform.LossyScale, shapeScratch);
+            // Recorded only once attached: shapes the body refused must not be removed from it later.
+            if (shapeScratch.Count > 0)
+                j.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapeScratch)
+            {
+                c.Shapes.Add(s);
+                byShape[s.ShapeId] = c;
+            }
+            c.ApplyMaterial();
         }
-        c.ApplyMaterial();
-        if (shapeScratch.Count > 0)
-            j.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
-        shapeScratch.Clear();
+        finally
+        {
+            shapeScratch.Clear();
+        }
     }
 
     private void ClearShapes(Collider c, RigidBody? j)

@@ -52,6 +52,7 @@ public sealed partial class Rigidbody : Component
     internal Quaternion HeldRotation;
 
     /// <summary>Mass in kilograms (above zero).</summary>
+    [Scenes.AuthoredRange(0, Scenes.AuthoredRangeAttribute.MaxMass)]
     public float mass
     {
         get => massValue;

@@ -10,6 +10,7 @@ public sealed class SphereCollider : Collider
     private float radiusValue = 0.5f;
 
     /// <summary>Radius in local units (default 0.5).</summary>
+    [Scenes.AuthoredRange(0, Scenes.AuthoredRangeAttribute.MaxSize)]
     public float radius
     {
         get => radiusValue;
@@ -25,7 +26,10 @@ public sealed class SphereCollider : Collider
 
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
-        float r = MathF.Max(1e-3f, MathF.Abs(radiusValue) * MaxAbs(scale));
+        // A size the broad phase cannot hold (set by code, scaled up) is held at the largest it can.
+        float r = Math.Clamp(MathF.Abs(radiusValue) * MaxAbs(scale), 1e-3f, (float)Scenes.AuthoredRangeAttribute.MaxSize);
+        if (!float.IsFinite(r))
+            r = 1e-3f;
         var sphere = new SphereShape(r);
         var translation = offset + Vector3.Transform(center * scale, rotation);
         into.Add(translation == Vector3.Zero ? sphere : new TransformedShape(sphere, translation));

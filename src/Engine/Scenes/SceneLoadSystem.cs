@@ -72,6 +72,7 @@ internal sealed class SceneLoadSystem(Runtime runtime) : IRuntimeSystem
                     queue.RemoveAt(0);
                     string problem = e is ContentException ? e.Message : $"{r.Display}: {e.GetType().Name}: {e.Message}";
                     Log.Error($"SceneManager :: {problem}");
+                    ContentErrors.Report(problem);
                     r.Operation.Finish(problem);
                 }
                 return;

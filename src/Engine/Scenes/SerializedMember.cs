@@ -16,6 +16,7 @@ internal sealed class SerializedMember
         field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = (AuthoredRangeAttribute?)Attribute.GetCustomAttribute(f, typeof(AuthoredRangeAttribute));
     }
 
     private SerializedMember(PropertyInfo p)
@@ -23,11 +24,15 @@ internal sealed class SerializedMember
         property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = (AuthoredRangeAttribute?)Attribute.GetCustomAttribute(p, typeof(AuthoredRangeAttribute));
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>The values a file may give the member, or null for any.</summary>
+    public AuthoredRangeAttribute? Range { get; }
 
     public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
 

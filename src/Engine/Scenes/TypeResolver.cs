@@ -81,7 +81,8 @@ internal static class TypeResolver
             }
             catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException)
             {
-                Log.Warning($"TypeResolver :: could not load {Path.GetFileName(file)}: {e.Message}");
+                // Not the player's concern: a type content names from it still fails its load, naming the file.
+                Log.Debug($"TypeResolver :: could not load {Path.GetFileName(file)}: {e.Message}");
             }
         }
     }

@@ -30,6 +30,8 @@ internal sealed class ValueReader(string file, IReferenceResolver? references)
             var member = SerializedMember.Find(type, key)
                 ?? throw Fail(path, $"{type.Name} has no field '{key}'{Suggest(type, key)}");
             object? value = Read(prop.Value, member.Type, path);
+            if (member.Range?.Check(value) is { } outOfRange)
+                throw Fail(path, outOfRange);
             try
             {
                 member.Set(target, value);

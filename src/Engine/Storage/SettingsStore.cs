@@ -17,6 +17,7 @@ public static class SettingsStore
     private static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private static string? path;
     private static bool loaded;
+    private static bool keptInPlace;
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => path ??= DataFolder.File(FileName);
@@ -29,6 +30,7 @@ public static class SettingsStore
     {
         path = file is null ? null : System.IO.Path.GetFullPath(file);
         values.Clear();
+        keptInPlace = false;
         IsDirty = false;
         loaded = true;
         Read(FilePath);
@@ -83,8 +85,21 @@ public static class SettingsStore
             }
         }
         var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        IsDirty = false;
+        if (keptInPlace)
+        {
+            // A damaged file that could not be moved aside is not written over.
+            Log.Warning($"SettingsStore :: settings not saved: {FilePath} could not be moved aside");
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            IsDirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SettingsStore :: settings could not be saved to {FilePath} ({e.Message})");
+        }
     }
 
     /// <summary>Forgets the file and every value without saving (a new process, in tests).</summary>
@@ -93,6 +108,7 @@ public static class SettingsStore
         values.Clear();
         path = null;
         loaded = false;
+        keptInPlace = false;
         IsDirty = false;
     }
 
@@ -127,21 +143,24 @@ public static class SettingsStore
             var root = JsonNode.Parse(File.ReadAllText(file))?.AsObject()
                 ?? throw new FormatException("the file holds no settings object");
             ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", n => n.GetValue<float>());
+            ReadSection(root, "floats", n => n.GetValue<float>() is var f && float.IsFinite(f) ? f : throw new FormatException($"{n.GetPath()} is not a finite number"));
             ReadSection(root, "strings", n => n.GetValue<string>());
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Damaged (bad JSON, a key given twice, a value of another type) or out of reach: defaults, and the file kept.
             values.Clear();
             string? kept = null;
             try
             {
                 kept = AtomicFile.KeepAside(file);
             }
-            catch (IOException)
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
+                keptInPlace = true;
             }
-            Log.Warning($"SettingsStore :: {file} could not be read ({e.Message}); starting with default settings, the damaged file is kept as {kept ?? "(could not be moved)"}");
+            Log.Warning($"SettingsStore :: {file} could not be read ({e.Message}); starting with default settings, the file is " +
+                        (kept is null ? "left in place and not written over" : $"kept as {kept}"));
         }
     }
 
@@ -149,8 +168,11 @@ public static class SettingsStore
     {
         if (root[name] is not JsonObject section)
             return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, node) in section)
         {
+            if (!seen.Add(key))
+                throw new FormatException($"setting '{key}' is given twice");
             if (node is null)
                 throw new FormatException($"setting '{key}' has no value");
             values[key] = read(node);

@@ -9,6 +9,7 @@ public sealed class ForksDef : Behaviour
     public SceneObject? meshTop;
     public SceneObject? meshBottom;
     public Transform? frontWheelAttach;
+    [Kavel.Engine.Scenes.AuthoredRange(0, Kavel.Engine.Scenes.AuthoredRangeAttribute.MaxMass)]
     public float weight = 2f;
     public bool noShocks;
     public float spring = 350f;

@@ -79,8 +79,9 @@ public static partial class SaveManager
         public int GetHighScore(string levelName) =>
             LevelMap().TryGetValue(levelName, out var saved) && saved is not null ? saved.highScore : 0;
 
+        /// <summary>The stored best time, or 0 for none (a stored value that is not a finite positive number counts as none).</summary>
         public float GetBestTime(string levelName) =>
-            LevelMap().TryGetValue(levelName, out var saved) && saved is not null ? saved.bestTime : 0f;
+            LevelMap().TryGetValue(levelName, out var saved) && saved is not null && IsTime(saved.bestTime) ? saved.bestTime : 0f;
 
         public bool IsLevelChallengeComplete(string levelName, int challengeNumber)
         {
@@ -103,13 +104,12 @@ public static partial class SaveManager
                 saved.challengeLog = MergeLog(saved.challengeLog, challengeLog);
                 if (highScore > saved.highScore)
                     saved.highScore = highScore;
-                if (bestTime < saved.bestTime || saved.bestTime == 0f)
-                    saved.bestTime = bestTime;
+                saved.bestTime = BetterTime(saved.bestTime, bestTime);
             }
             else
             {
                 Log.Debug("SaveManager :: Level key not found, creating new data!");
-                levels[levelName] = new LevelSaveData((bool[])challengeLog.Clone(), highScore, bestTime);
+                levels[levelName] = new LevelSaveData((bool[])challengeLog.Clone(), highScore, IsTime(bestTime) ? bestTime : 0f);
             }
             SaveData();
         }
@@ -134,12 +134,11 @@ public static partial class SaveManager
             var levels = LevelMap();
             if (levels.TryGetValue(levelName, out var saved) && saved is not null)
             {
-                if (time < saved.bestTime || saved.bestTime == 0f)
-                    saved.bestTime = time;
+                saved.bestTime = BetterTime(saved.bestTime, time);
                 return;
             }
             Log.Debug("SaveManager :: Level key not found, creating new data!");
-            levels[levelName] = new LevelSaveData([], 0, time);
+            levels[levelName] = new LevelSaveData([], 0, IsTime(time) ? time : 0f);
         }
 
         /// <summary>Forgets level results and bike choices; custom bikes, paints and play time stay.</summary>
@@ -158,6 +157,17 @@ public static partial class SaveManager
                 levelData = new Dictionary<string, LevelSaveData>();
             }
             return levelData;
+        }
+
+        /// <summary>A run time worth keeping: finite and above 0 (0 means none, and NaN or a negative time is no time).</summary>
+        private static bool IsTime(float seconds) => float.IsFinite(seconds) && seconds > 0f;
+
+        /// <summary>The faster of two times, where anything that is no time (0, NaN, negative, infinite) loses and reads as 0.</summary>
+        private static float BetterTime(float stored, float given)
+        {
+            if (!IsTime(stored))
+                return IsTime(given) ? given : 0f;
+            return IsTime(given) && given < stored ? given : stored;
         }
 
         private static bool[] MergeLog(bool[]? stored, bool[] run)

@@ -93,9 +93,9 @@ public static partial class SaveManager
         IsUpdating = true;
         var now = Now();
         var data = saveSystem.PlayerData;
-        // A clock set back must not take play time away.
+        // A clock set back must not take play time away; a total near the largest duration stops there.
         if (data is not null && now > timeRef)
-            data.totalPlayTime += now - timeRef;
+            data.totalPlayTime = AddPlayTime(data.totalPlayTime, now - timeRef);
         timeRef = now;
         saveSystem.SavePlayerData(success =>
         {
@@ -104,6 +104,10 @@ public static partial class SaveManager
             IsUpdating = false;
         });
     }
+
+    /// <summary><paramref name="total"/> plus <paramref name="played"/>, saturating at the largest duration instead of overflowing.</summary>
+    internal static TimeSpan AddPlayTime(TimeSpan total, TimeSpan played) =>
+        played > TimeSpan.Zero && total > TimeSpan.MaxValue - played ? TimeSpan.MaxValue : total + played;
 
     /// <summary>Clears progress (levels and bike choices); writes the cleared record when <paramref name="clearCloudSave"/> is true.</summary>
     public static void ClearData(bool clearCloudSave)

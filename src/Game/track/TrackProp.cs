@@ -19,6 +19,7 @@ public sealed class TrackProp : Behaviour
     public PrimitiveType shape = PrimitiveType.Box;
 
     /// <summary>Box: extents. Sphere: x is the diameter. Cylinder and capsule: x the diameter, y the height.</summary>
+    [Kavel.Engine.Scenes.AuthoredRange(0, Kavel.Engine.Scenes.AuthoredRangeAttribute.MaxSize)]
     public Vector3 size = Vector3.One;
 
     public Color color = new(0.5f, 0.5f, 0.5f);

@@ -22,7 +22,7 @@ public sealed class LogTests
             Console.SetOut(console);
             Log.ConsoleEnabled = true;
             Log.FilePath = path;
-            Log.Always(line);
+            Log.Tell(line);
         }
         finally
         {

@@ -57,6 +57,11 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"Quality\": \"high\"}}")]
     [InlineData("\0\0\0")]
+    [InlineData("{\"ints\":{\"TricksUnlocked\":1,\"TricksUnlocked\":0}}")] // a key given twice: which one was meant?
+    [InlineData("{\"floats\":{\"MusicVolume\":1e999}}")]
+    [InlineData("{\"ints\":{\"Quality\":4294967296}}")]
+    [InlineData("{\"strings\":{\"Language\":null}}")]
+    [InlineData("{\"ints\":{\"Quality\":2}")] // cut short
     public void DamagedFile_LoadsEmpty_WarnsOnce_AndIsKeptAside(string content)
     {
         System.IO.File.WriteAllText(File, content);
@@ -97,5 +102,48 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal("first", System.IO.File.ReadAllText(File + ".bad"));
         Assert.Equal("second", System.IO.File.ReadAllText(File + ".bad2"));
+    }
+
+    [Fact]
+    public void UnreadableFile_GivesDefaults_AndIsKeptAside()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // Reading this fails with an I/O error, whoever runs the test.
+        System.IO.File.CreateSymbolicLink(File, "/proc/self/mem");
+        SettingsStore.Open(File);
+        Assert.False(SettingsStore.HasKey("Quality"));
+        Assert.Equal("/proc/self/mem", new FileInfo(File + ".bad").LinkTarget);
+
+        SettingsStore.SetInt("Quality", 2);
+        SettingsStore.Save();
+        SettingsStore.Reset();
+        SettingsStore.Open(File);
+        Assert.Equal(2, SettingsStore.GetInt("Quality"));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWritten_IsAnErrorLine_NotACrash()
+    {
+        SettingsStore.Open(File);
+        SettingsStore.SetInt("Quality", 2);
+        Directory.CreateDirectory(File + ".tmp"); // the temporary file cannot be made
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error)
+                errors.Add(line);
+        }
+        Log.LineWritten += OnLine;
+        try
+        {
+            SettingsStore.Save();
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+        Assert.Contains("could not be saved", Assert.Single(errors));
+        Assert.True(SettingsStore.IsDirty);
     }
 }

@@ -76,6 +76,8 @@ public sealed partial class RiderRig : Behaviour
         var def = generator?.rider ?? Resources.Load<SceneObject>(riderDefPath)?.GetComponent<RiderDef>();
         if (def is not null)
             Dress(def);
+        else
+            Log.Warning($"RiderRig :: no rider template at '{riderDefPath}': the rider rides undressed");
     }
 
     /// <summary>Gives <paramref name="ik"/> this skeleton's bones (its own names differ from the solver's defaults).</summary>
