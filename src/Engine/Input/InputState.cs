@@ -221,6 +221,7 @@ public sealed partial class InputState
         GyroscopeEnabled = false;
         SetGyroscope(NeutralGravity, Vector3.Zero, Vector3.Zero, Quaternion.Identity);
         ClearTouches();
+        ClearScripted();
     }
 
     internal static KeyCode PadButtonKey(int pad, int button) => KeyCode.Joystick1Button0 + pad * PadButtonCount + button;

@@ -42,7 +42,11 @@ public static class ControlMaps
             InputMapping.Activate(Prefs.PlayerPrefsManager.KeyboardMapping);
         InputDevices.Poll();
         if (!string.IsNullOrEmpty(GameHost.InputScriptPath))
-            map = ScriptedControlMap.Load(GameHost.InputScriptPath);
+        {
+            var scripted = ScriptedControlMap.Load(GameHost.InputScriptPath);
+            Kavel.Engine.Runtime.Current?.AddSystem(new ScriptedMenuInput(scripted));
+            map = scripted;
+        }
         else
             map = new InputMapping();
         if (!string.IsNullOrEmpty(GameHost.RecordPath))
