@@ -79,7 +79,9 @@ internal static class ControllerIconPainter
         var glyphInk = filled ? Color.White : ink;
         if (icon.shape == ControllerIconShape.Stick && icon.glyph.Length == 0)
             Fill(tex, p => p.Length() < 0.3f, glyphInk);
-        DrawGlyph(tex, icon.glyph, glyphInk);
+        // Bars and blocks are too low for the large glyphs the round faces take.
+        bool round = icon.shape is ControllerIconShape.Disc or ControllerIconShape.Ring or ControllerIconShape.Stick;
+        DrawGlyph(tex, icon.glyph, glyphInk, round ? 4 : 2);
         tex.Apply();
         return tex;
     }
@@ -87,7 +89,7 @@ internal static class ControllerIconPainter
     // Signed distance (negative inside) of the outline, in icon units.
     private static float Outline(ControllerIconShape shape, Vector2 p) => shape switch
     {
-        ControllerIconShape.Pill => RoundBox(p, new Vector2(0.92f, 0.5f), 0.45f),
+        ControllerIconShape.Pill => RoundBox(p, new Vector2(0.94f, 0.6f), 0.5f),
         ControllerIconShape.Trigger => RoundBox(p, new Vector2(0.62f, 0.92f), 0.4f),
         ControllerIconShape.DPad => MathF.Min(RoundBox(p, new Vector2(0.34f, 0.94f), 0.1f), RoundBox(p, new Vector2(0.94f, 0.34f), 0.1f)),
         _ => p.Length() - 0.94f,
@@ -99,7 +101,7 @@ internal static class ControllerIconPainter
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
-    private static void DrawGlyph(Texture2D tex, string glyph, Color ink)
+    private static void DrawGlyph(Texture2D tex, string glyph, Color ink, int largest)
     {
         if (glyph.Length == 0)
             return;
@@ -109,7 +111,7 @@ internal static class ControllerIconPainter
             return;
         }
         int n = Math.Min(glyph.Length, 3);
-        int scale = n == 1 ? 4 : n == 2 ? 3 : 2;
+        int scale = Math.Min(largest, n == 1 ? 4 : n == 2 ? 3 : 2);
         int width = n * 5 * scale + (n - 1) * scale;
         int left = (Size - width) / 2;
         int bottom = (Size - 7 * scale) / 2;
