@@ -148,6 +148,7 @@ public sealed class GameApp(AppOptions options)
     private string StartScene(Runtime runtime)
     {
         LevelManager.Link();
+        Kavel.Game.Input.CustomInputModule.Link();
         Kavel.Game.Leaderboards.LeaderboardsHelper.Link();
         if (options.Level is not null)
             return StartLevel(options.Level);
