@@ -127,4 +127,57 @@ public sealed class CustomInputModuleTests : IDisposable
         harness.RunSeconds(0.3);
         Assert.Same(options.SceneObject, Selected);
     }
+
+    [Fact]
+    public void SetSelection_HandsTheFocusToItsTarget_AndBackWhenDisabled()
+    {
+        harness.RunSeconds(0.3);
+        var popup = new SceneObject("Popup");
+        popup.SetActive(false);
+        var set = popup.AddComponent<SetSelection>();
+        set.target = options.SceneObject;
+        popup.SetActive(true);
+        harness.RunSeconds(0.3);
+        Assert.Same(options.SceneObject, Selected);
+        Assert.Same(play.SceneObject, set.lastFocus);
+        popup.SetActive(false);
+        harness.RunSeconds(0.3);
+        Assert.Same(play.SceneObject, Selected);
+    }
+
+    [Fact]
+    public void FlipBoard_SubmitEngages_LeftAndRightPage_CancelLeaves_AndMovesNavigateWhenNotEngaged()
+    {
+        var board = UiFactory.Panel(menu.Transform, "Board", new Vector2(200, 50)).SceneObject.AddComponent<ControllerFlipBoardInput>();
+        board.SceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -160);
+        int left = 0, right = 0, submits = 0, cancels = 0;
+        board.onLeft.AddListener(() => left++);
+        board.onRight.AddListener(() => right++);
+        board.onSubmit.AddListener(() => submits++);
+        board.onCancel.AddListener(() => cancels++);
+        harness.RunSeconds(0.3);
+        CustomInputModule.ItemFocus = board.SceneObject;
+        harness.RunSeconds(0.3);
+        Assert.Same(board.SceneObject, Selected);
+
+        Tap(KeyCode.Return);
+        Assert.True(board.SelectionModActive);
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.LeftArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal((1, 2), (left, right));
+        Assert.Same(board.SceneObject, Selected); // up did not navigate away
+        Tap(KeyCode.Escape);
+        Assert.False(board.SelectionModActive);
+        Assert.Equal(1, cancels);
+
+        Tap(KeyCode.Return);
+        Tap(KeyCode.Return);
+        Assert.Equal(1, submits);
+        Assert.False(board.SelectionModActive);
+
+        Tap(KeyCode.UpArrow);
+        Assert.NotSame(board.SceneObject, Selected);
+    }
 }
