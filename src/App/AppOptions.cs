@@ -37,4 +37,7 @@ public sealed class AppOptions
 
     /// <summary>Headless: the name of a pad reported as connected (<c>--pad</c>).</summary>
     public string? Pad { get; set; }
+
+    /// <summary>Where to write the final mix as a WAV file; headless runs then mix for real.</summary>
+    public string? AudioOut { get; set; }
 }

@@ -32,6 +32,7 @@ public static class CommandLine
         // The web edition's leaderboard server.
         new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
         new("--verbose", null, "show the debug lines on the console too (they always go to kavel.log)", (o, _) => o.Verbose = true),
+        new("--audio-out", "FILE", "write the final mix to FILE as 16-bit stereo WAV; headless, the sound is then mixed on the game clock instead of skipped", (o, v) => o.AudioOut = PathValue(v, "--audio-out")),
     ];
 
     /// <summary>Parses <paramref name="args"/>; "--name value" and "--name=value" both work.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kavel.Engine;
+using Kavel.Engine.Audio;
 using Kavel.Engine.Raylib;
 using Kavel.Engine.Scenes;
 using Kavel.Game.Host;
@@ -46,6 +47,7 @@ public sealed class GameApp(AppOptions options)
             else
                 Log.Warning("GameApp :: --pad is for headless runs; the window reads the pads plugged in");
         }
+        using var recorder = StartAudio(runtime);
         ApplyPrefs();
         Kavel.Game.Input.ControlsReportFields.Register();
         wall.Start();
@@ -91,6 +93,34 @@ public sealed class GameApp(AppOptions options)
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Headless runs skip the mixing nobody hears, unless the mix is recorded; with --audio-out
+    /// every rendered frame goes to the file. Then the audio package is set up, as at every start.
+    /// </summary>
+    private WavRecorder? StartAudio(Runtime runtime)
+    {
+        WavRecorder? recorder = null;
+        if (runtime.GetSystem<AudioSystem>() is { } audio)
+        {
+            if (options.Headless)
+                audio.Output = new NullAudioOutput(audio.SampleRate, mix: options.AudioOut is not null);
+            if (options.AudioOut is { } path)
+            {
+                try
+                {
+                    recorder = new WavRecorder(path, audio.SampleRate);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new StartupException($"--audio-out {path}: cannot write the file ({e.Message})");
+                }
+                audio.Recorder = recorder;
+            }
+        }
+        Kavel.Game.Audio.AudioManager.Init();
+        return recorder;
     }
 
     private void NoteError(LogLevel level, string line)
@@ -213,7 +243,10 @@ public sealed class GameApp(AppOptions options)
     // What ends a ride by time or by its run; the frame count is the frame's business only.
     private bool RideOver()
     {
-        if (options.Seconds is double seconds && Time.FixedUnscaledTime >= seconds - 1e-9)
+        // Headless, counted on the script's clock (from the level scene's start, a restart's load left
+        // out), so a ride cut short ends after the same step at any frame rate; a window counts from start-up.
+        double clock = options.Headless ? Kavel.Game.Input.InputManager.RideClock : Time.FixedUnscaledTime;
+        if (options.Seconds is double seconds && clock >= seconds - 1e-9)
             return true;
         // A headless ride ends with its run: at the finish, or a second after a crash.
         return options.Headless && Kavel.Game.Core.GameManager.RunOver();

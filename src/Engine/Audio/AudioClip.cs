@@ -20,6 +20,7 @@ public sealed class AudioClip : DataAsset
     private float[]? data;
     private int channels;
     private int frequency;
+    private IAudioStream? stream;
 
     private AudioClip()
     {
@@ -54,7 +55,10 @@ public sealed class AudioClip : DataAsset
     }
 
     /// <summary>Length in frames.</summary>
-    public int Samples => Data.Length / Channels;
+    public int Samples => stream is { } s ? (int)Math.Min(int.MaxValue, s.Length) : Data.Length / Channels;
+
+    /// <summary>The stream a streamed clip reads from; null for a clip held in memory.</summary>
+    public IAudioStream? Stream => stream;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples / Frequency;
@@ -84,6 +88,17 @@ public sealed class AudioClip : DataAsset
         if (samples.Length % channels != 0)
             throw new ArgumentException($"Audio clip '{name}': {samples.Length} samples do not make whole {channels}-channel frames.", nameof(samples));
         return new AudioClip(name, samples.ToArray(), channels, frequency);
+    }
+
+    /// <summary>A clip that plays <paramref name="source"/> as it reads it, holding none of it in memory.</summary>
+    /// <remarks>A streamed clip plays on one voice at a time and ignores pitch; starting it rewinds the stream.</remarks>
+    public static AudioClip CreateStream(string name, IAudioStream source)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.Channels is not (1 or 2))
+            throw new ArgumentException($"Audio clip '{name}': {source.Channels} channels; only mono and stereo are supported.", nameof(source));
+        return new AudioClip(name, Array.Empty<float>(), source.Channels, source.Frequency) { stream = source };
     }
 
     /// <summary>Loads a ".wav" or ".ogg" file; the clip is named after the file.</summary>
@@ -142,6 +157,8 @@ public sealed class AudioClip : DataAsset
     /// <returns>Values copied.</returns>
     public int GetData(Span<float> destination, int offsetSamples)
     {
+        if (stream is not null)
+            return 0;
         int start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
         int n = Math.Min(destination.Length, Data.Length - start);
         Data.AsSpan(start, n).CopyTo(destination);
@@ -152,6 +169,8 @@ public sealed class AudioClip : DataAsset
     /// <returns>Values written.</returns>
     public int SetData(ReadOnlySpan<float> source, int offsetSamples)
     {
+        if (stream is not null)
+            return 0;
         int start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
         int n = Math.Min(source.Length, Data.Length - start);
         source[..n].CopyTo(Data.AsSpan(start, n));

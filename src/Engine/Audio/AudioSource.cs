@@ -143,7 +143,14 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Plays <paramref name="oneShotClip"/> once over whatever plays, at <paramref name="volumeScale"/> times the source volume.</summary>
     /// <remarks>At most eight one-shots play per source; a ninth replaces the oldest.</remarks>
-    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f) => PlayOneShot(oneShotClip, volumeScale, 1f, MaxOneShots);
+
+    /// <summary>
+    /// Plays <paramref name="oneShotClip"/> once at <paramref name="volumeScale"/> and its own
+    /// <paramref name="pitch"/> (times the source's), with at most <paramref name="voiceLimit"/>
+    /// one-shots of this source sounding: past the limit the oldest makes way.
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale, float pitch, int voiceLimit)
     {
         if (oneShotClip is null || !IsActiveAndEnabled || !Decoded(oneShotClip))
             return;
@@ -151,20 +158,48 @@ public sealed class AudioSource : Behaviour
         if (system is null)
             return;
         oneShots ??= CreateOneShots();
-        AudioVoice slot = oneShots[0];
+        int limit = Math.Clamp(voiceLimit, 1, MaxOneShots);
+        AudioVoice? slot = null;
+        AudioVoice? oldest = null;
+        int active = 0;
         foreach (var v in oneShots)
         {
             if (!v.Active)
             {
-                slot = v;
-                break;
+                slot ??= v;
+                continue;
             }
-            if (v.StartOrder < slot.StartOrder)
-                slot = v;
+            active++;
+            if (oldest is null || v.StartOrder < oldest.StartOrder)
+                oldest = v;
         }
-        slot.Start(oneShotClip, Math.Max(0f, volumeScale), oneShot: true, system.NextVoiceOrder());
+        if (active >= limit || slot is null)
+            slot = oldest!;
+        float p = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, 0.05f, 4f);
+        slot.Start(oneShotClip, Math.Max(0f, volumeScale), oneShot: true, system.NextVoiceOrder(), pitch: p);
+        LastOneShotClip = oneShotClip;
+        LastOneShotVolume = Math.Max(0f, volumeScale);
         system.StartPlaying(this);
     }
+
+    /// <summary>One-shots sounding now.</summary>
+    public int PlayingOneShotCount
+    {
+        get
+        {
+            int n = 0;
+            if (oneShots is not null)
+                foreach (var v in oneShots)
+                    n += v.Active ? 1 : 0;
+            return n;
+        }
+    }
+
+    /// <summary>The clip of the newest one-shot started, whether or not it still plays.</summary>
+    public AudioClip? LastOneShotClip { get; private set; }
+
+    /// <summary>The volume scale of the newest one-shot started.</summary>
+    public float LastOneShotVolume { get; private set; }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
@@ -185,7 +220,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Continues a paused main clip.</summary>
     public void UnPause() => main.Paused = false;
 
-    protected override void Awake() => Filter = GetComponent<AudioLowPassFilter>();
+    protected override void Awake()
+    {
+        Filter = GetComponent<AudioLowPassFilter>();
+        // An authored clip decodes with its scene, not on its first play in the middle of a ride.
+        if (clipValue is { IsLoaded: false, Stream: null } clip)
+            Decoded(clip);
+    }
 
     protected override void OnEnable()
     {
@@ -241,9 +282,33 @@ public sealed class AudioSource : Behaviour
             {
                 if (!v.Active)
                     continue;
-                double step = (double)v.Clip!.Frequency / rate * pitchValue * routePitch;
+                double step = (double)v.Clip!.Frequency / rate * pitchValue * routePitch * v.Pitch;
                 float g = baseGain * v.VolumeScale;
                 if (!v.Mix(destination, frames, step, false, g * GainLeft, g * GainRight))
+                    v.Stop();
+                any |= v.Active;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Moves every playing voice on by <paramref name="frames"/> output frames without mixing (silent headless runs).</summary>
+    /// <returns>False when nothing plays any more.</returns>
+    internal bool Skip(int frames, int rate)
+    {
+        float routePitch = Route?.PitchChain ?? 1f;
+        bool any = false;
+        if (main.Active)
+        {
+            if (!main.Paused && !main.Skip(frames, (double)main.Clip!.Frequency / rate * pitchValue * routePitch, Loop))
+                main.Stop();
+            any |= main.Active;
+        }
+        if (oneShots is not null)
+        {
+            foreach (var v in oneShots)
+            {
+                if (v.Active && !v.Skip(frames, (double)v.Clip!.Frequency / rate * pitchValue * routePitch * v.Pitch, false))
                     v.Stop();
                 any |= v.Active;
             }

@@ -49,6 +49,9 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>Frames per second rendered (the output's rate).</summary>
     public int SampleRate => output.SampleRate;
 
+    /// <summary>Where every rendered frame is also written (the final mix, after the listener volume); null for none.</summary>
+    public WavRecorder? Recorder { get; set; }
+
     /// <summary>Sources with at least one clip playing.</summary>
     public int PlayingSourceCount => playing.Count;
 
@@ -61,9 +64,28 @@ public sealed class AudioSystem : IRuntimeSystem
             int frames = Math.Min(BlockFrames, interleavedStereo.Length / 2);
             var dest = interleavedStereo[..(frames * 2)];
             RenderBlock(dest, frames, rate);
+            Recorder?.Write(dest);
             interleavedStereo = interleavedStereo[(frames * 2)..];
         }
         interleavedStereo.Clear();
+    }
+
+    /// <summary>Moves every playing source on by <paramref name="frames"/> frames without mixing anything.</summary>
+    /// <remarks>For outputs nobody hears: clips end on time and streams keep their place, at a fraction of the cost of <see cref="Render"/>.</remarks>
+    public void Skip(int frames)
+    {
+        if (frames <= 0 || AudioListener.Pause)
+            return;
+        int rate = SampleRate;
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var source = playing[i];
+            if (source.IsDestroyed || !source.Skip(frames, rate))
+            {
+                source.InPlayingList = false;
+                playing.RemoveAt(i);
+            }
+        }
     }
 
     void IRuntimeSystem.LateFrame()

@@ -201,6 +201,8 @@ public sealed class Runtime : IDisposable
             double exact = ExactStep(step);
             Time.FixedUnscaledTime += scale > 0f ? exact / scale : exact;
             Time.PhysicsStepCount++;
+            // What a step destroyed is gone before the next step, however many steps this frame takes.
+            Lifecycle.FlushDestroys();
             PhysicsStepEnded?.Invoke();
         }
         if (taken == MaxPhysicsStepsPerFrame)

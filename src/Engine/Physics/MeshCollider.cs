@@ -19,6 +19,8 @@ public sealed class MeshCollider : Collider
 
     internal Vector3[] CornerNormals = Array.Empty<Vector3>();
 
+    private PhysicMaterial?[]? triangleMaterials;
+
     /// <summary>The mesh vertices in local space.</summary>
     public IReadOnlyList<Vector3> Vertices => vertices;
 
@@ -36,7 +38,70 @@ public sealed class MeshCollider : Collider
                 throw new ArgumentException($"Mesh collider '{Name}': index {triangleIndices[i]} at {i} is outside the {meshVertices.Count} vertices.", nameof(triangleIndices));
         vertices = meshVertices.ToArray();
         indices = triangleIndices.ToArray();
+        triangleMaterials = null;
         Rebuild();
+    }
+
+    /// <summary>True when triangles carry materials of their own (<see cref="SetTriangleMaterials"/>).</summary>
+    public bool HasTriangleMaterials => triangleMaterials is not null;
+
+    /// <summary>Each triangle's own material (empty without them).</summary>
+    public IReadOnlyList<PhysicMaterial?> TriangleMaterials => triangleMaterials ?? [];
+
+    /// <summary>
+    /// Gives each triangle a material of its own, for what reads the ground under a point (a
+    /// track's surface sounds); null clears them. Contacts still use <see cref="Collider.sharedMaterial"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The count is not one a triangle.</exception>
+    public void SetTriangleMaterials(IReadOnlyList<PhysicMaterial?>? materials)
+    {
+        if (materials is null)
+        {
+            triangleMaterials = null;
+            return;
+        }
+        if (materials.Count != indices.Length / 3)
+            throw new ArgumentException($"Mesh collider '{Name}': {materials.Count} materials for {indices.Length / 3} triangles.", nameof(materials));
+        triangleMaterials = materials.ToArray();
+    }
+
+    /// <summary>
+    /// The material of the triangle nearest <paramref name="worldPoint"/> (its own, else the shared one).
+    /// <paramref name="hint"/> is the triangle found last (−1 at first): a point that moves a little
+    /// between calls, like a rolling wheel, is found by looking near it first.
+    /// </summary>
+    public PhysicMaterial? MaterialAt(Vector3 worldPoint, ref int hint)
+    {
+        if (triangleMaterials is not { Length: > 0 } materials)
+            return sharedMaterial;
+        var p = Transform.InverseTransformPoint(worldPoint);
+        int count = materials.Length;
+        const int Window = 24;
+        bool near = hint >= 0 && hint < count;
+        int from = near ? Math.Max(0, hint - Window) : 0, to = near ? Math.Min(count - 1, hint + Window) : count - 1;
+        int best = Nearest(p, from, to);
+        // At the window's edge the point may have moved on further: look everywhere once.
+        if (near && (best == from && from > 0 || best == to && to < count - 1))
+            best = Nearest(p, 0, count - 1);
+        hint = best;
+        return materials[best] ?? sharedMaterial;
+    }
+
+    private int Nearest(Vector3 p, int from, int to)
+    {
+        int best = from;
+        float bestDistance = float.MaxValue;
+        for (int t = from; t <= to; t++)
+        {
+            var c = (vertices[indices[3 * t]] + vertices[indices[3 * t + 1]] + vertices[indices[3 * t + 2]]) / 3f;
+            float d = Vector3.DistanceSquared(c, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = t;
+            }
+        }
+        return best;
     }
 
     internal override void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A digest of every step's simulated state since the world was made: each body's position,
+    /// A digest of every step's simulated state since the world was made (or <see cref="RestartRunHash"/>): each body's position,
     /// rotation, velocity and angular velocity, bit for bit. Two runs that agree on it took the same path.
     /// </summary>
     /// <remarks>
@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld
     /// may carry them along with what it draws (a rider's limp body waiting for a crash).
     /// </remarks>
     public ulong RunHash { get; private set; } = FnvOffset;
+
+    /// <summary>Starts <see cref="RunHash"/> again, as a new run begins (a level scene that starts over).</summary>
+    public void RestartRunHash() => RunHash = FnvOffset;
 
     private const ulong FnvOffset = 14695981039346656037;
     private const ulong FnvPrime = 1099511628211;

@@ -103,6 +103,8 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
     {
         Last = this;
         RunReportFields.Register();
+        // The run's digest covers this level scene's physics, not what an earlier scene (or a restart's load) simulated.
+        Runtime.Current?.GetSystem<Kavel.Engine.Physics.PhysicsWorld>()?.RestartRunHash();
     }
 
     protected override void Start()
@@ -226,6 +228,7 @@ public sealed class GameManager : SingleInstanceBehaviour<GameManager>
     public void ResetLevel(InterstitialAdReason reason)
     {
         InputManager.BlockInput = true;
+        InputManager.HoldScriptClock();
         GamePaused = false;
         CrashPaused = false;
         TimeController.ResetTimeScale();

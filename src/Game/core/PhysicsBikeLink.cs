@@ -85,7 +85,7 @@ public sealed class PhysicsBikeLink : IPhysicsBike, IBikeHost
         }
     }
 
-    // The rider's animation says when a trick is still dangerous to land in; a rig without an animated rider falls back to the held trick.
+    // The rider's trick animation, judged at this step, says when a trick is still dangerous to land in; a rig without a rider falls back to the held trick.
     bool IBikeHost.TricksActive => owner?.riderControl is Kavel.Game.Bike.Rider.RiderController rider
         ? rider.TrickActive
         : owner?.GetActiveTrick is not null;

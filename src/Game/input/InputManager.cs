@@ -68,6 +68,8 @@ public sealed class InputManager : Behaviour
             d.Dispose();
         activeControl = null;
         scriptClockStarted = false;
+        heldSince = double.NaN;
+        loadSeconds = rideOrigin = 0;
         trickX = trickY = activeTrick = 0;
         trickInputDelay = 0f;
         Array.Clear(pendingPress);
@@ -82,16 +84,61 @@ public sealed class InputManager : Behaviour
 
     protected override void Awake()
     {
-        // Script and recording clocks count from the first level scene and run on across restarts.
+        // Script and recording clocks count from the first level scene; a restart held them at the
+        // step that asked for it, and they run on from there as the new level scene starts.
         if (scriptClockStarted)
+        {
+            if (!double.IsNaN(heldSince))
+            {
+                loadSeconds += Time.FixedUnscaledTime - heldSince;
+                heldSince = double.NaN;
+            }
+            switch (ActiveControl)
+            {
+                case ScriptedControlMap s: s.Resume(); break;
+                case RecordingControlMap r: r.Resume(); break;
+            }
             return;
+        }
         scriptClockStarted = true;
+        rideOrigin = Time.FixedUnscaledTime;
         switch (ActiveControl)
         {
             case ScriptedControlMap s: s.Restart(); break;
             case RecordingControlMap r: r.Restart(); break;
         }
     }
+
+    /// <summary>An on-screen button did what <paramref name="action"/> does: a recording writes it as a press of that action.</summary>
+    public static void RecordPress(InputAction action)
+    {
+        if (ActiveControl is RecordingControlMap r)
+            r.WritePress(action);
+    }
+
+    /// <summary>A restart is loading: the script or recording clock stops at this step until the next level scene starts.</summary>
+    public static void HoldScriptClock()
+    {
+        if (double.IsNaN(heldSince))
+            heldSince = Time.FixedUnscaledTime;
+        switch (ActiveControl)
+        {
+            case ScriptedControlMap s: s.Hold(); break;
+            case RecordingControlMap r: r.Hold(); break;
+        }
+    }
+
+    private static double heldSince = double.NaN;
+    private static double loadSeconds;
+
+    private static double rideOrigin;
+
+    /// <summary>
+    /// Unscaled seconds on the step clock since the first level scene started, less the time restarts
+    /// spent loading: the script clock, which a headless ride's length is measured on. Before a level
+    /// scene has started, the step clock itself.
+    /// </summary>
+    public static double RideClock => Time.FixedUnscaledTime - rideOrigin - loadSeconds - (double.IsNaN(heldSince) ? 0 : Time.FixedUnscaledTime - heldSince);
 
     // Riding buttons in latch order, and a press of each seen by a frame read, kept for the next step.
     private static readonly InputAction[] RidingButtons = [InputAction.Pedal, InputAction.Brake, InputAction.Spin, InputAction.Pump];
@@ -126,12 +173,9 @@ public sealed class InputManager : Behaviour
             if (NewPress(control, RidingButtons[i]))
                 pendingPress[(int)RidingButtons[i]] = true;
 
-        if (control.GetButtonDown(InputAction.Reset))
-        {
-            bool crashed = gm!.CrashPaused;
-            AdvertHooks.RestartAttempted();
-            gm.ResetLevel(crashed ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
-        }
+        // Normally a step took the press already; a frame without a step still restarts.
+        if (NewPress(control, InputAction.Reset))
+            Restart(gm!);
 
         if (control.GetButtonDown(InputAction.Pause))
             RunLinks.Hud?.LoadPauseMenu();
@@ -141,6 +185,13 @@ public sealed class InputManager : Behaviour
 
         if (gm!.showDebugReadout)
             gm.AddDebugReadout("Input", "TrickAxis = " + trickX + " : " + trickY + " | Lean Axis : " + XAxis);
+    }
+
+    // A restart asked for in a step starts at that step, so the run after it is the same at any frame rate.
+    private static void Restart(GameManager gm)
+    {
+        AdvertHooks.RestartAttempted();
+        gm.ResetLevel(gm.CrashPaused ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
     }
 
     /// <summary>Each physics step: releases buttons no longer held, then reads the riding actions for this step.</summary>
@@ -163,6 +214,11 @@ public sealed class InputManager : Behaviour
         pauseCooldown = (float)Math.Max(0, readableFrom - Time.FixedUnscaledTime);
         if (CoolingDown)
             return;
+        if (NewPress(control, InputAction.Reset))
+        {
+            Restart(gm!);
+            return;
+        }
 
         var level = gm!.LevelDef;
         bool tricks = TricksUnlocked;

@@ -30,10 +30,32 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
 
     public IControlMap Inner => inner;
 
-    /// <summary>Starts the recording clock from zero now.</summary>
-    public void Restart() => origin = Time.FixedUnscaledTime;
+    private double heldAt = double.NaN;
 
-    private double Now => Time.FixedUnscaledTime - origin;
+    /// <summary>Starts the recording clock from zero now.</summary>
+    public void Restart()
+    {
+        origin = Time.FixedUnscaledTime;
+        heldAt = double.NaN;
+    }
+
+    /// <summary>Stops the clock at this step for a restart's load, as a script played back stops it; what changes meanwhile is stamped at that time.</summary>
+    public void Hold()
+    {
+        if (double.IsNaN(heldAt))
+            heldAt = Now;
+    }
+
+    /// <summary>Runs the clock on from where <see cref="Hold"/> stopped it, counting from now (the new level scene's start).</summary>
+    public void Resume()
+    {
+        if (double.IsNaN(heldAt))
+            return;
+        origin = Time.FixedUnscaledTime - heldAt;
+        heldAt = double.NaN;
+    }
+
+    private double Now => double.IsNaN(heldAt) ? Time.FixedUnscaledTime - origin : heldAt;
 
     public void UpdateInputs() => inner.UpdateInputs();
 
@@ -66,6 +88,16 @@ public sealed class RecordingControlMap : IControlMap, IDisposable
         if (InputActions.IsAxis(action))
             writer.Write(Now, InputActions.NameOf(action), v);
         return v;
+    }
+
+    /// <summary>Writes a press and release of <paramref name="action"/> made without the device (an on-screen button), so a replay does it too.</summary>
+    public void WritePress(InputAction action)
+    {
+        if ((uint)action >= InputActions.Count)
+            return;
+        string name = InputActions.NameOf(action);
+        writer.Write(Now, name, 1f);
+        writer.Write(Now, name, 0f);
     }
 
     public Texture2D? GetInputIcon(InputAction action) => inner.GetInputIcon(action);

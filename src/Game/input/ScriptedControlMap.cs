@@ -9,7 +9,9 @@ namespace Kavel.Game.Input;
 /// <remarks>
 /// The script clock is the physics-step clock (<see cref="Time.FixedUnscaledTime"/>) since
 /// <see cref="Restart"/> (the first level scene's start): a line takes effect at the first physics
-/// step at or after its time, whatever the frame rate. A button pressed and let go again between
+/// step at or after its time, whatever the frame rate. A restart stops the clock (<see cref="Hold"/>)
+/// at the step that asked for it until the new level scene starts (<see cref="Resume"/>): the load
+/// takes whatever frames it takes, and the lines after it count on from the new scene's start. A button pressed and let go again between
 /// two samples reads as held for the one sample that saw it, so a tap is never lost; a button
 /// "went down" only in the frame whose read took the sample that saw it, so it is never doubled.
 /// </remarks>
@@ -21,6 +23,7 @@ public sealed class ScriptedControlMap : IControlMap
     private readonly bool[] tapped = new bool[InputActions.Count];
     private readonly bool[] wentDown = new bool[InputActions.Count];
     private double origin;
+    private double heldAt = double.NaN;
     private double sampledAt = double.NaN;
     private int sampledFrame = -1;
 
@@ -46,6 +49,7 @@ public sealed class ScriptedControlMap : IControlMap
     public void Restart()
     {
         origin = Time.FixedUnscaledTime;
+        heldAt = double.NaN;
         player.Rewind();
         Array.Clear(held);
         Array.Clear(heldBefore);
@@ -53,6 +57,30 @@ public sealed class ScriptedControlMap : IControlMap
         Array.Clear(wentDown);
         sampledAt = double.NaN;
         sampledFrame = -1;
+    }
+
+    /// <summary>True while a restart holds the clock.</summary>
+    public bool ClockHeld => !double.IsNaN(heldAt);
+
+    /// <summary>Stops the clock at the last sample (the step that asked for a restart): nothing is played while the level loads.</summary>
+    public void Hold()
+    {
+        if (!ClockHeld)
+            heldAt = double.IsNaN(sampledAt) ? 0 : sampledAt;
+    }
+
+    /// <summary>Runs the clock on from where <see cref="Hold"/> stopped it, counting from now (the new level scene's start).</summary>
+    public void Resume()
+    {
+        if (!ClockHeld)
+            return;
+        origin = Time.FixedUnscaledTime - heldAt;
+        sampledAt = heldAt;
+        heldAt = double.NaN;
+        // The press that restarted was this sample's; it is not pressed again in the new scene.
+        Array.Copy(held, heldBefore, held.Length);
+        Array.Clear(tapped);
+        Array.Clear(wentDown);
     }
 
     public void UpdateInputs()
@@ -91,6 +119,8 @@ public sealed class ScriptedControlMap : IControlMap
     // One sample per value of the step clock: the frame after a step and the next step read the same one.
     private void Sample()
     {
+        if (ClockHeld)
+            return;
         double now = Time.FixedUnscaledTime - origin;
         if (now == sampledAt)
             return;

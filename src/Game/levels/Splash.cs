@@ -30,7 +30,12 @@ public sealed class Splash : Behaviour
         inAssociationTxt?.SceneObject.SetActive(false);
     }
 
-    protected override void Start() => StartRoutine(Sequence());
+    protected override void Start()
+    {
+        StartRoutine(Sequence());
+        Kavel.Game.Audio.AudioManager.PlaySound("General");
+        Kavel.Game.Audio.AudioManager.PlaySound("Boom");
+    }
 
     private IEnumerator Sequence()
     {

@@ -58,7 +58,7 @@ public sealed partial class Track : Behaviour
             var data = TrackMeshBuilder.Build(profile, line.z, line.width, line.skirtDepth);
             var child = CreateChild(name);
             AddRenderer(child, ToMesh(data, name));
-            AddTerrainCollider(child, data);
+            AddTerrainCollider(child, data, profile);
         }
         for (int i = 0; i < boxes.Length; i++)
             BuildBox(boxes[i] ?? throw new ContentException($"Track '{SceneObject.Name}': box {i} is empty."), i);
@@ -139,7 +139,7 @@ public sealed partial class Track : Behaviour
         material.Color = ToColor(TrackSurfaces.TopColor(box.surface));
         renderer.SharedMaterial = material;
         if (box.solid)
-            AddBoxCollider(obj, box.size);
+            AddBoxCollider(obj, box.size, box.surface);
     }
 
     /// <summary>One lit material for all ground: a light noise texture that the vertex colours tint.</summary>
@@ -183,7 +183,7 @@ public sealed partial class Track : Behaviour
     private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     // Colliders arrive with the physics host; until then the track is drawn only.
-    partial void AddTerrainCollider(SceneObject obj, TrackMeshData data);
+    partial void AddTerrainCollider(SceneObject obj, TrackMeshData data, TrackProfile profile);
 
-    partial void AddBoxCollider(SceneObject obj, Vector3 size);
+    partial void AddBoxCollider(SceneObject obj, Vector3 size, TrackSurface surface);
 }

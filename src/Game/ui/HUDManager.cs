@@ -5,6 +5,7 @@ using Kavel.Engine;
 using Kavel.Engine.Ui;
 using Kavel.Game.Core;
 using Kavel.Game.Host;
+using Kavel.Game.Input;
 using Kavel.Game.Levels;
 using Kavel.Game.Save;
 
@@ -351,6 +352,7 @@ public sealed class HUDManager : Behaviour, IHudManager
     {
         var gm = GameManager.Instance;
         bool crashPaused = gm?.CrashPaused ?? false;
+        InputManager.RecordPress(InputAction.Reset);
         AdvertHooks.RestartAttempted();
         gm?.ResetLevel(crashPaused ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
     }

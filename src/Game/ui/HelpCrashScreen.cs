@@ -25,6 +25,7 @@ public sealed class HelpCrashScreen : Behaviour
             return;
         }
         var gm = GameManager.Instance;
+        Kavel.Game.Input.InputManager.RecordPress(Kavel.Game.Input.InputAction.Reset);
         AdvertHooks.RestartAttempted();
         gm?.ResetLevel(gm.CrashPaused ? InterstitialAdReason.FailedAttempt : InterstitialAdReason.ManualRestart);
     }

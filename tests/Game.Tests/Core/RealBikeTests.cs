@@ -54,8 +54,8 @@ public class RealBikeTests
         Assert.True(startX - link.FramePosition.X > 2f, $"moved {startX - link.FramePosition.X} m");
         HostInput.State.SetKey(KeyCode.UpArrow, false);
 
-        // Coordinator first, then the physics bike, the visual bike, the rider, then the run manager.
-        Assert.Equal(5, bike.OnCrash.Count);
+        // Coordinator first, then the physics bike, the visual bike, the rider, the bike audio, then the run manager.
+        Assert.Equal(6, bike.OnCrash.Count);
         bike.OnCrash.Invoke();
         harness.Step();
         Assert.True(bike.Crashed);

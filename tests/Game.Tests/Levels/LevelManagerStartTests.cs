@@ -25,7 +25,8 @@ public class LevelManagerStartTests
 
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(level, (string?)json["scene"]);
-        Assert.Equal(180, (int)json["frames"]!);
+        // Headless, --seconds counts from the level scene's start: 3 s of it at 60 fps, after a load of under a second.
+        Assert.InRange((int)json["frames"]!, 181, 180 + 60);
         // The main menu's job of loading the save was done on the way.
         Assert.True(SaveManager.Initialised);
     }

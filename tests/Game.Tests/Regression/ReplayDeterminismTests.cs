@@ -25,7 +25,9 @@ public class ReplayDeterminismTests
     }
 
     /// <summary>Runs the built game in a process of its own and returns its report.</summary>
-    private static JsonNode RideInOwnProcess(string folder, string script, string name)
+    private static JsonNode RideInOwnProcess(string folder, string script, string name) => RideInOwnProcess(folder, Level, script, name);
+
+    private static JsonNode RideInOwnProcess(string folder, string level, string script, string name)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Kavel.dll");
         Assert.True(File.Exists(app), $"the built game is missing at {app}");
@@ -36,7 +38,7 @@ public class ReplayDeterminismTests
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
-        foreach (var arg in new[] { app, "--headless", "--level", Level, "--input", script, "--seconds", "20",
+        foreach (var arg in new[] { app, "--headless", "--level", level, "--input", script, "--seconds", "20",
                      "--report", report, "--data-dir", Path.Combine(folder, name + "-data") })
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
@@ -63,6 +65,20 @@ public class ReplayDeterminismTests
         Assert.Equal((double)first["bike"]!["x"]!, (double)second["bike"]!["x"]!);
         Assert.Equal((double)first["bike"]!["y"]!, (double)second["bike"]!["y"]!);
         // And so is everything the run decided: time, score, combos and their elements.
+        Assert.Equal(Decided(first), Decided(second));
+    }
+
+    [Fact]
+    public void ACrashInTwoProcesses_GivesTheSameFallOfBikeAndRider()
+    {
+        using var folder = new SaveTestFolder();
+        string script = Path.Combine(Rides.RideScript.ScriptFolder, "over-the-bars.txt");
+
+        var first = RideInOwnProcess(folder.Path, Level, script, "first");
+        var second = RideInOwnProcess(folder.Path, Level, script, "second");
+
+        Assert.True((bool?)first["crashed"] == true, first.ToJsonString());
+        // The digest runs on through the second after the crash: the limp body and the loose bike fell alike.
         Assert.Equal(Decided(first), Decided(second));
     }
 
@@ -102,7 +118,68 @@ public class ReplayDeterminismTests
             Assert.Equal(reference.Score, ride.Score);
             Assert.Equal(reference.Crashed, ride.Crashed);
             Assert.True(reference.Combos.ToJsonString() == ride.Combos.ToJsonString(), $"{fps} fps: {ride}\n60 fps: {reference}");
+            // And the rest of the report, the digest of the fall after the crash included.
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{fps} fps: {ride.Report.ToJsonString()}\n60 fps: {reference.Report.ToJsonString()}");
         }
+    }
+
+    /// <summary>Rides that end in a crash, and the second after it in which bike and rider fall.</summary>
+    public static TheoryData<string, string, double> Crashes => new()
+    {
+        // Pedalling alone ends in a crash on these three.
+        { "Level_A2", "pedal.txt", 60 },
+        { "Level_A4", "pedal.txt", 60 },
+        { "Level_B2", "pedal.txt", 60 },
+        // A trick pulled late lands in the first half of its animation: the trick crash, judged in the step.
+        { "Level_A3", "land-holding-trick.txt", 30 },
+        // Thrown over the bars: the rider's crash volume meets the slope.
+        { "Level_A1", "over-the-bars.txt", 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crashes))]
+    public void ACrash_At30_60And144FramesASecond_GivesTheSameReport(string level, string script, double seconds)
+    {
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(level, script, fps, seconds))).ToList();
+        var reference = rides[0].ride;
+        Assert.True(reference.Crashed, reference.ToString());
+        Assert.NotNull(reference.Trace.CrashedAt);
+        foreach (var (fps, ride) in rides)
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{level} with {script} at {fps} fps: {ride.Report.ToJsonString()}\n60 fps: {reference.Report.ToJsonString()}");
+    }
+
+    [Fact]
+    public void ARestartAfterACrash_At30_60And144FramesASecond_RidesTheSameSecondRun_AsAFreshStartWould()
+    {
+        // Over the bars, Reset in the crash run-down, then pedal on to the finish.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(Level, "crash-then-restart.txt", fps, 120))).ToList();
+        var reference = rides[0].ride;
+        foreach (var (fps, ride) in rides)
+        {
+            Assert.NotNull(ride.Trace.CrashedAt);
+            Assert.True(ride.RunFinished, $"{fps} fps: {ride}");
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{fps} fps: {ride.Report.ToJsonString()}\n60 fps: {reference.Report.ToJsonString()}");
+        }
+        // The script holds pedal alone when the restart comes, and its clock waits for the new level
+        // scene: the second run is the one a pedal script rides from a fresh start, step for step.
+        var fresh = Rides.RideScript.Ride(Level, "pedal.txt", 60, 120);
+        Assert.Equal((string?)fresh.Report["physicsHash"], (string?)reference.Report["physicsHash"]);
+        Assert.Equal(fresh.RunTime, reference.RunTime);
+        Assert.Equal(fresh.Score, reference.Score);
+        Assert.Equal(fresh.Combos.ToJsonString(), reference.Combos.ToJsonString());
+    }
+
+    [Fact]
+    public void ARideCutShortAfterARestart_EndsAtTheSameStepAtAnyFrameRate()
+    {
+        // --seconds counts the ride, not the restart's load: 20 s ends the second run part-way.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(Level, "crash-then-restart.txt", fps, 20))).ToList();
+        var reference = rides[0].ride;
+        Assert.True(reference.RunStarted && !reference.RunFinished && !reference.Crashed, reference.ToString());
+        // Run time plus the start's lead-in and the script time before the restart.
+        Assert.InRange(reference.RunTime, 5, 20 - 7.2);
+        foreach (var (fps, ride) in rides)
+            Assert.True(Decided(reference.Report) == Decided(ride.Report), $"{fps} fps: {ride.Report.ToJsonString()}\n60 fps: {reference.Report.ToJsonString()}");
     }
 
     /// <summary>Notes the physics digest at every step once bodies are in the world.</summary>
@@ -160,9 +237,10 @@ public class ReplayDeterminismTests
     }
 
     /// <summary>Plays the keyboard as a player would: pedal held from the start, Left Shift tapped between two polls.</summary>
-    private sealed class Player : IRuntimeSystem
+    private sealed class Player(double restartAt = double.NaN) : IRuntimeSystem
     {
         private bool tapped;
+        private bool restarted;
 
         // Written at the end of a frame, so the next frame's poll sees it (as the window's device does).
         public void EndFrame()
@@ -174,16 +252,24 @@ public class ReplayDeterminismTests
                 Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, true);
                 Kavel.Engine.Input.HostInput.State.SetKey(Kavel.Engine.Input.KeyCode.LeftShift, false);
             }
+            // The HUD's restart button, clicked: no device action, so only the recorder can keep it.
+            if (!restarted && Time.UnscaledTime >= restartAt && Kavel.Game.Ui.HUDManager.Instance is { } hud)
+            {
+                restarted = true;
+                hud.Reset();
+            }
         }
     }
 
-    [Fact]
-    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun()
+    [Theory]
+    [InlineData(double.NaN)] // taps only
+    [InlineData(15.0)] // and the HUD's restart button mid-ride
+    public void ARideRecordedAt10FramesASecond_ReplaysAt60ToTheSameRun(double restartAt)
     {
         using var folder = new SaveTestFolder();
         string recording = Path.Combine(folder.Path, "ride.txt");
         string report = Path.Combine(folder.Path, "recorded.json");
-        void Attach(Runtime rt) => rt.AddSystem(new Player());
+        void Attach(Runtime rt) => rt.AddSystem(new Player(restartAt));
         Runtime.Created += Attach;
         int code;
         try
@@ -205,6 +291,8 @@ public class ReplayDeterminismTests
         Assert.Contains("Pedal 1", script);
         // The tap shorter than a frame was kept as a press and its release at one time.
         Assert.Matches(@"(?m)^(\S+) Pump 1\r?\n\1 Pump 0", script);
+        if (!double.IsNaN(restartAt))
+            Assert.Matches(@"(?m)^(\S+) Reset 1\r?\n\1 Reset 0", script);
         Assert.True((bool?)recorded["runFinished"] == true, recorded.ToJsonString());
 
         var replay = Rides.RideScript.RideFile(Level, recording, 60, 120);

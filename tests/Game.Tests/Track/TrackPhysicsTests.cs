@@ -90,5 +90,18 @@ public class TrackPhysicsTests
         Assert.Equal(track.lines.Length, colliders.Count());
         Assert.All(colliders, c => Assert.Equal(Layers.Terrain, c.SceneObject.Layer));
         Assert.All(colliders, c => Assert.NotEmpty(c.Indices));
+        // Each stretch of track reads as its own surface: the material under a point of every segment is that segment's.
+        for (int i = 0; i < track.Profiles.Count; i++)
+        {
+            var collider = colliders.ElementAt(i);
+            var points = track.Profiles[i].Points;
+            int hint = -1;
+            for (int s = 0; s + 1 < points.Count; s++)
+            {
+                var mid = (points[s].Position + points[s + 1].Position) / 2f;
+                var world = track.TrackToWorld(new System.Numerics.Vector3(mid.X, mid.Y, track.lines[i].z));
+                Assert.Equal(points[s].Surface.ToString(), collider.MaterialAt(world, ref hint)!.Name);
+            }
+        }
     }
 }

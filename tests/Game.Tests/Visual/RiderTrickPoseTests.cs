@@ -117,6 +117,59 @@ public sealed class RiderTrickPoseTests
         Assert.False(rider.TrickActive);
     }
 
+    /// <summary>Counts the physics steps in which a landing would be a trick crash.</summary>
+    private sealed class DangerSteps(RiderController rider) : IRuntimeSystem
+    {
+        public long Count { get; private set; }
+
+        public void PhysicsStep(float dt)
+        {
+            if (rider.TrickActive)
+                Count++;
+        }
+    }
+
+    private static long StepsTo(AnimatorState state) =>
+        (long)Math.Ceiling(state.behaviours.OfType<CrashCutoff>().Single().cuttoff * state.Length / Time.FixedDeltaTime - 1e-4);
+
+    private static AnimatorControllerLayer TricksLayer() =>
+        Resources.Load<AnimatorController>("Riders/RiderAnimator")!.layers.Single(l => l.name == ToggleIK.TricksLayer);
+
+    [Theory]
+    [InlineData(30.0)]
+    [InlineData(60.0)]
+    [InlineData(144.0)]
+    public void TrickCrashWindow_IsCountedInSteps_TheSameAtAnyFrameRate(double fps)
+    {
+        using var rig = new VisualRig("Scree", height: High, fps: fps);
+        rig.Game.RunSeconds(0.3);
+        var counter = new DangerSteps(rig.RiderControl);
+        rig.Game.Runtime.AddSystem(counter);
+        var layer = TricksLayer();
+
+        // Held: dangerous up to the trick state's cut-off, then safe for the rest of the hold.
+        var superman = layer.states.Single(s => s.name == "Trick_Superman");
+        rig.RiderControl.ToggleTrickAnim("Trick_Superman", true);
+        rig.Game.RunSeconds(superman.Length * 1.5);
+        Assert.Equal(StepsTo(superman), counter.Count);
+        rig.RiderControl.ToggleTrickAnim("Trick_Superman", false);
+        rig.Game.RunSeconds(0.5);
+        Assert.Equal(StepsTo(superman), counter.Count);
+
+        // Let go early: dangerous until the idle state's cut-off, counted from the release step.
+        var noHander = layer.states.Single(s => s.name == "Trick_NoHander");
+        var idle = layer.states.Single(s => s.name == layer.defaultState);
+        long before = counter.Count;
+        rig.RiderControl.ToggleTrickAnim("Trick_NoHander", true);
+        long start = Time.PhysicsStepCount;
+        rig.Game.RunSeconds(0.2);
+        long held = Time.PhysicsStepCount - start;
+        Assert.True(held < StepsTo(noHander), "the release came after the cut-off");
+        rig.RiderControl.ToggleTrickAnim("Trick_NoHander", false);
+        rig.Game.RunSeconds(0.5);
+        Assert.Equal(held + StepsTo(idle), counter.Count - before);
+    }
+
     [Fact]
     public void TrickReleasedEarly_StaysDangerousWhileItBlendsOut_ThenIsSafe()
     {

@@ -14,9 +14,10 @@ namespace Kavel.Game.Tests.Visual;
 internal sealed class VisualRig : IDisposable
 {
     /// <param name="height">Spawn height above the flat track: a few hundred metres keeps the bike falling, in the air, for the test.</param>
-    public VisualRig(string bikeId = "Tarnwhelk", string? paintName = null, float height = 0f)
+    /// <param name="fps">Frames a second the harness steps at.</param>
+    public VisualRig(string bikeId = "Tarnwhelk", string? paintName = null, float height = 0f, double fps = 60)
     {
-        Game = new GameHarness(60);
+        Game = new GameHarness(fps);
         InputManager.ResetStatics();
         new SceneObject("GameManager").AddComponent<GameManager>();
         TestTrack.Flat(-200f, 200f);

@@ -30,7 +30,7 @@ public interface IBikeHost
     /// <summary>Unit gravity direction in the riding plane.</summary>
     Vector3 GravityDirection { get; }
 
-    /// <summary>The rider's "TricksActive" animation flag is set.</summary>
+    /// <summary>A trick is in the dangerous part of its animation at this step: landing now is a trick crash.</summary>
     bool TricksActive { get; }
 
     /// <summary>The active combo shows a manual (or nose manual) running.</summary>

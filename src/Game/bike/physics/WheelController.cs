@@ -36,6 +36,7 @@ public sealed class WheelController : Behaviour, IBikeWheel
     private SceneObject? particleInstance;
     private Vector3 gravityDirection = -Vector3.UnitY;
     private AudioSource? impactSource;
+    private int groundTriangle = -1;
     // Audio only: the pick never feeds back into the ride, so a fixed seed is enough.
     private readonly Random impactPick = new(8);
 
@@ -54,6 +55,9 @@ public sealed class WheelController : Behaviour, IBikeWheel
     public Vector3 CollisionNormal { get; private set; }
 
     public bool IsOnTheGround { get; private set; }
+
+    /// <summary>The terrain collider last touched.</summary>
+    public Collider? GroundCollider { get; private set; }
 
     public bool IsPedalling { get; set; }
 
@@ -143,6 +147,10 @@ public sealed class WheelController : Behaviour, IBikeWheel
         SpraySpeed = IsOnTheGround ? rb.velocity.Length() * (IsBraking ? 2f : 1f) : 0f;
 
         Speed = joint.velocity / 360f;
+
+        // Ground whose stretches differ (a track of dirt and wood in one mesh): the surface under the tyre.
+        if (IsOnTheGround && GroundCollider is MeshCollider { HasTriangleMaterials: true } mesh)
+            groundMaterial = mesh.MaterialAt(Transform.Position + gravityDirection * radius, ref groundTriangle);
     }
 
     // A free-spinning pedal motor only pushes: at or past its target speed the hinge runs free,
@@ -185,7 +193,13 @@ public sealed class WheelController : Behaviour, IBikeWheel
     {
         IsOnTheGround = state;
         if (state)
-            groundMaterial = collider?.sharedMaterial;
+        {
+            GroundCollider = collider;
+            groundTriangle = -1;
+            groundMaterial = collider is MeshCollider { HasTriangleMaterials: true } mesh
+                ? mesh.MaterialAt(Transform.Position + gravityDirection * (MyCollider?.radius ?? 0f), ref groundTriangle)
+                : collider?.sharedMaterial;
+        }
         else
             CollisionNormal = Vector3.Zero;
     }

@@ -23,6 +23,7 @@ public sealed partial class RiderController
     {
         if (crashed)
             return;
+        TakeCrashPose();
         crashed = true;
         if (animator is { IsDestroyed: false } a)
         {

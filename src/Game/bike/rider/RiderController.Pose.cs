@@ -14,27 +14,27 @@ public sealed partial class RiderController
     /// <summary>Places the rider for this frame; the visual bike calls it after it has followed the physics bike.</summary>
     public void CalledUpdate()
     {
+        // After a crash the physics places the bones; moving the body now would move the limp bodies with the frames.
+        if (crashed)
+            return;
         float dt = Time.DeltaTime;
-        if (!crashed)
+        SnapFootLinks();
+        UpdateBodyParameters();
+        UpdateWeights(dt);
+        UpdateLookTarget(dt);
+        UpdateReach(dt);
+        if (rootAttach is not null)
         {
-            SnapFootLinks();
-            UpdateBodyParameters();
-            UpdateWeights(dt);
-            UpdateLookTarget(dt);
-            UpdateReach(dt);
-            if (rootAttach is not null)
+            targetRootPos = rootAttach.Position;
+            if (lockYtoPhys && frameAttach?.Parent is { } frameParent)
             {
-                targetRootPos = rootAttach.Position;
-                if (lockYtoPhys && frameAttach?.Parent is { } frameParent)
-                {
-                    var now = frameParent.LocalPosition;
-                    targetRootPos.X -= now.Y - frameStartPos.Y;
-                    targetRootPos.Y -= now.Z - frameStartPos.Z;
-                }
-                Transform.SetPositionAndRotation(targetRootPos, rootAttach.Rotation);
+                var now = frameParent.LocalPosition;
+                targetRootPos.X -= now.Y - frameStartPos.Y;
+                targetRootPos.Y -= now.Z - frameStartPos.Z;
             }
-            UpdateBodyPosition(dt);
+            Transform.SetPositionAndRotation(targetRootPos, rootAttach.Rotation);
         }
+        UpdateBodyPosition(dt);
         if (rider is not null && bodyIKTarget is not null)
         {
             float w = Mathf.Clamp01(riderPhysicsAttachWeight);

@@ -97,9 +97,6 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     /// <summary>The current animation state lets the frame's crash trigger act.</summary>
     public bool CrashEnabled => enableCrashCollider;
 
-    /// <summary>The animation flag "TricksActive" (false once the animator is gone).</summary>
-    public bool TrickActive => animator is { IsDestroyed: false } a && a.GetBool(TricksActiveParameter);
-
     /// <summary>Last seat position.</summary>
     public Vector3 GetSmoothedRiderPos => smoothedRiderPos;
 
@@ -125,6 +122,7 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
             ragdollRB = ragdollRoot.SceneObject.GetComponentsInChildren<Rigidbody>().ToArray();
         myRb ??= SceneObject.GetComponent<Rigidbody>();
         crashTrigger ??= SceneObject.GetComponent<Collider>();
+        KeepRestPose();
         fullBodyIK ??= SceneObject.GetComponentInChildren<FullBodyIK>();
         lookAt ??= SceneObject.GetComponentInChildren<HeadAimIK>();
         foreach (var rb in ragdollRB)
@@ -177,6 +175,7 @@ public sealed partial class RiderController : Behaviour, IRider, IBunnyHopRider
     public void ToggleTrickAnim(string parameterName, bool value)
     {
         Log.Debug($"RiderController :: Trick : {parameterName} = {value}");
+        TrickDangerChanged(parameterName, value);
         if (animator is { IsDestroyed: false } a)
             a.SetBool(parameterName, value);
     }

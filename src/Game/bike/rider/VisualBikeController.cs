@@ -493,6 +493,8 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             body.AddForce(velocity, ForceMode.VelocityChange);
         }
         Log.Debug("VisualBikeController :: Crash with vis parts");
+        // The rider's limp body is jointed in a pose made from this step, like the bike's.
+        riderController?.TakeCrashPose();
         riderRig?.DoCrash(velocity);
         physics?.DisablePhys();
     }

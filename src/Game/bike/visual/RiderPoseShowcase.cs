@@ -71,6 +71,7 @@ public sealed class RiderPoseShowcase : Behaviour
 
     protected override void LateUpdate()
     {
+        rider?.ClearTrickDanger();
         if (rider?.animator is { IsDestroyed: false } a)
             a.SetBool(RiderController.TricksActiveParameter, false);
     }
