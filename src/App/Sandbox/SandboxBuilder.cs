@@ -28,7 +28,7 @@ public static class SandboxBuilder
         cam.FarClipPlane = 600f;
         camera.AddComponent<AudioListener>();
         var post = camera.AddComponent<PostProcessLayer>();
-        post.ApplyQuality(2);
+        post.ApplyQuality(4);
         post.DepthOfField.FocusDistance = 18f;
         post.DepthOfField.FocusRange = 22f;
         post.DepthOfField.Aperture = 0.5f;

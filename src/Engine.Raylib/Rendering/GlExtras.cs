@@ -13,11 +13,11 @@ namespace Kavel.Engine.Raylib.Rendering;
 internal static unsafe class GlExtras
 {
     public const int Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba16F = 0x881A, DepthComponent24 = 0x81A6;
+    public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba16F = 0x881A, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
     public const int MaxSamples = 0x8D57;
     private const int Texture2D = 0x0DE1, DepthComponent = 0x1902, UnsignedInt = 0x1405;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Nearest = 0x2600, ClampToEdge = 0x812F;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Nearest = 0x2600, Linear = 0x2601, ClampToEdge = 0x812F;
 
     private static delegate* unmanaged[Cdecl]<int, uint*, void> genRenderbuffers;
     private static delegate* unmanaged[Cdecl]<int, uint*, void> deleteRenderbuffers;
@@ -30,6 +30,13 @@ internal static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, int, int, void> texParameteri;
     private static delegate* unmanaged[Cdecl]<int, int*, void> getIntegerv;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer;
+    private static delegate* unmanaged[Cdecl]<void> finish;
+    private static delegate* unmanaged[Cdecl]<int, byte*> getString;
+
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>True when the GL driver rasterises on the CPU (Mesa's llvmpipe, softpipe), where multisampling doubles a frame.</summary>
+    public static bool SoftwareRenderer { get; private set; }
 
     /// <summary>True once <see cref="Load"/> found every function.</summary>
     public static bool Available { get; private set; }
@@ -38,6 +45,7 @@ internal static unsafe class GlExtras
     public static void Load()
     {
         Available = false;
+        SoftwareRenderer = false;
         if (!NativeLibrary.TryLoad(Raylib_cs.Raylib.NativeLibName, typeof(Raylib_cs.Raylib).Assembly, null, out var lib))
             return;
         IntPtr Get(string name)
@@ -50,7 +58,7 @@ internal static unsafe class GlExtras
         {
             Get("glGenRenderbuffers"), Get("glDeleteRenderbuffers"), Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"),
             Get("glFramebufferRenderbuffer"), Get("glGenTextures"), Get("glBindTexture"), Get("glTexImage2D"), Get("glTexParameteri"), Get("glGetIntegerv"),
-            Get("glBlitFramebuffer"),
+            Get("glBlitFramebuffer"), Get("glFinish"), Get("glGetString"),
         };
         if (Array.IndexOf(p, IntPtr.Zero) >= 0)
             return;
@@ -65,6 +73,12 @@ internal static unsafe class GlExtras
         texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)p[8];
         getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)p[9];
         blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void>)p[10];
+        finish = (delegate* unmanaged[Cdecl]<void>)p[11];
+        getString = (delegate* unmanaged[Cdecl]<int, byte*>)p[12];
+        string renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
+        SoftwareRenderer = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
         Available = true;
     }
 
@@ -90,6 +104,16 @@ internal static unsafe class GlExtras
     /// <summary>Copies between the bound read and draw framebuffers (nearest filtering, as multisample resolves need).</summary>
     public static void Blit(int width, int height, int dstWidth, int dstHeight, uint mask) =>
         blitFramebuffer(0, 0, width, height, 0, 0, dstWidth, dstHeight, mask, Nearest);
+
+    /// <summary>Copies the read framebuffer's (0, 0, w, h) into the draw framebuffer's rectangle, smoothing when it scales.</summary>
+    public static void BlitTo(int width, int height, int dstX, int dstY, int dstWidth, int dstHeight, uint mask)
+    {
+        bool scales = width != dstWidth || height != dstHeight;
+        blitFramebuffer(0, 0, width, height, dstX, dstY, dstX + dstWidth, dstY + dstHeight, mask, scales && mask == ColorBufferBit ? Linear : Nearest);
+    }
+
+    /// <summary>Waits until the driver has finished every command so far (only for timing a frame's stages).</summary>
+    public static void Finish() => finish();
 
     public static void DeleteRenderbuffer(uint id)
     {

@@ -2,10 +2,14 @@ using Raylib_cs;
 
 namespace Kavel.Engine.Raylib.Rendering;
 
-/// <summary>A multisampled HDR colour and depth framebuffer that the scene draws into, resolved into a <see cref="RenderTarget"/>.</summary>
+/// <summary>A multisampled colour and depth framebuffer that the scene draws into, resolved into a <see cref="RenderTarget"/> or the window.</summary>
 internal sealed class MsaaTarget : IDisposable
 {
+    private readonly int format;
     private uint colour, depth;
+
+    /// <summary>A target whose colour has the GL sized <paramref name="colourFormat"/> (HDR by default).</summary>
+    public MsaaTarget(int colourFormat = GlExtras.Rgba16F) => format = colourFormat;
 
     public uint Framebuffer { get; private set; }
     public int Width { get; private set; }
@@ -23,7 +27,7 @@ internal sealed class MsaaTarget : IDisposable
         Samples = samples;
         Framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(Framebuffer);
-        colour = GlExtras.AttachMultisampled(GlExtras.ColorAttachment0, samples, GlExtras.Rgba16F, width, height);
+        colour = GlExtras.AttachMultisampled(GlExtras.ColorAttachment0, samples, format, width, height);
         depth = GlExtras.AttachMultisampled(GlExtras.DepthAttachment, samples, GlExtras.DepthComponent24, width, height);
         bool ok = Rlgl.FramebufferComplete(Framebuffer);
         Rlgl.DisableFramebuffer();
@@ -42,6 +46,16 @@ internal sealed class MsaaTarget : IDisposable
         Rlgl.BindFramebuffer(GlExtras.ReadFramebuffer, Framebuffer);
         Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, target.Framebuffer);
         GlExtras.Blit(Width, Height, target.Width, target.Height, GlExtras.ColorBufferBit | GlExtras.DepthBufferBit);
+        Rlgl.BindFramebuffer(GlExtras.Framebuffer, 0);
+    }
+
+    /// <summary>Copies the averaged colour into <paramref name="target"/> (colour only).</summary>
+    public void ResolveColourInto(RenderTarget target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlExtras.ReadFramebuffer, Framebuffer);
+        Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, target.Framebuffer);
+        GlExtras.BlitTo(Width, Height, 0, 0, target.Width, target.Height, GlExtras.ColorBufferBit);
         Rlgl.BindFramebuffer(GlExtras.Framebuffer, 0);
     }
 

@@ -112,11 +112,14 @@ internal sealed partial class RaylibRenderer
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        // Blurred passes by quality level: half and quarter of the scene, or a quarter and an eighth.
+        int pw = Math.Max(2, (int)(scene.Width * QualitySettings.PostPassScale));
+        int ph = Math.Max(2, (int)(scene.Height * QualitySettings.PostPassScale));
         if (bloomOn)
         {
-            bloomHalf.Ensure(vw / 2, vh / 2);
-            bloomA.Ensure(vw / 4, vh / 4);
-            bloomB.Ensure(vw / 4, vh / 4);
+            bloomHalf.Ensure(pw / 2, ph / 2);
+            bloomA.Ensure(pw / 4, ph / 4);
+            bloomB.Ensure(pw / 4, ph / 4);
             Target(bloomHalf, 0, 0, 0, 0);
             RL.BeginShaderMode(bright.Shader);
             bright.Set(bTexel, new Vector2(1f / scene.Width, 1f / scene.Height));
@@ -128,9 +131,9 @@ internal sealed partial class RaylibRenderer
         }
         if (dofOn)
         {
-            dofHalf.Ensure(vw / 2, vh / 2);
-            dofA.Ensure(vw / 4, vh / 4);
-            dofB.Ensure(vw / 4, vh / 4);
+            dofHalf.Ensure(pw / 2, ph / 2);
+            dofA.Ensure(pw / 4, ph / 4);
+            dofB.Ensure(pw / 4, ph / 4);
             Downsample(copy, cTexel, scene.Color, scene.Width, scene.Height, dofHalf);
             Downsample(copy, cTexel, dofHalf.Color, dofHalf.Width, dofHalf.Height, dofA);
             Blur(dofA, dofB, 2);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kavel.Engine.Rendering;
@@ -20,6 +21,9 @@ internal sealed unsafe partial class RaylibRenderer
         public int MaterialKey;
     }
 
+    /// <summary>Objects whose bounds fit in a sphere this size (metres) count as small detail for <see cref="QualitySettings.DetailDistance"/>.</summary>
+    private const float DetailRadius = 0.5f;
+
     private static int OpaqueOrder(DrawItem a, DrawItem b)
     {
         int c = a.MaterialKey.CompareTo(b.MaterialKey);
@@ -33,6 +37,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     private readonly List<DrawItem> opaque = new();
+    private int lastViewportHeight = 720;
     private readonly List<DrawItem> transparent = new();
     // Sorting through a cached delegate: an IComparer would be wrapped in a new delegate per sort.
     private readonly Comparison<DrawItem> opaqueOrder = OpaqueOrder;
@@ -40,8 +45,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     // Lit shader uniform locations.
     private int lBaseColor, lUv, lTexStrength, lEmission, lGloss, lLit, lReceive, lSunDir, lSunColor, lShadowStrength,
-        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lDoubleSided, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB;
-    private int sCamRight, sCamUp, sCamForward, sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
+        lShadowTexel, lShadowOn, lAmbSky, lAmbEq, lAmbGround, lCamPos, lFogColor, lFogParams, lPointPos, lPointColor, lLightVP, lShadowMap, lDoubleSided, lPaintOn, lPaintBase, lPaintR, lPaintG, lPaintB, lShadowTaps, lDirect, lSimple;
+    private int sCamRight, sCamUp, sCamForward, sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sDirect, spDirect;
 
     private void CacheLocations()
     {
@@ -82,6 +87,11 @@ internal sealed unsafe partial class RaylibRenderer
         sSunDir = sky.Loc("sunDir");
         sSunColor = sky.Loc("sunColor");
         sSunSize = sky.Loc("sunSize");
+        lShadowTaps = lit.Loc("shadowTaps");
+        lDirect = lit.Loc("directOut");
+        lSimple = lit.Loc("simpleShading");
+        sDirect = sky.Loc("directOut");
+        spDirect = sprite.Loc("directOut");
         CachePostLocations();
     }
 
@@ -103,35 +113,52 @@ internal sealed unsafe partial class RaylibRenderer
             return;
         if (!states.TryGetValue(camera, out var state))
             states[camera] = state = new CameraState();
-        var scene = state.Scene;
-        scene.Ensure(vw, vh);
+        // The 3D scene at a fraction of the viewport; the copy to the window scales it up.
+        float renderScale = Math.Clamp(Screen.RenderScale * QualitySettings.SceneScale, 0.25f, 1f);
+        int sw = Math.Max(1, (int)MathF.Round(vw * renderScale));
+        int sh = Math.Max(1, (int)MathF.Round(vh * renderScale));
+        bool scaled = sw != vw || sh != vh;
 
         float aspect = vw / (float)vh;
+        lastViewportHeight = vh;
         var view = GlMath.View(camera.WorldToCameraMatrix);
         var proj = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var layer = camera.GetComponent<PostProcessLayer>();
+        var clearFlags = camera.ClearFlags;
+        bool overlay = clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
 
-        int samples = camera.AllowMsaa ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
-        bool multisampled = samples > 1 && state.Msaa.Ensure(vw, vh, samples);
+        // A software rasteriser pays for every sample: there the edges are smoothed by FXAA instead.
+        bool smoothEdges = QualitySettings.AntiAliasingSamples > 1 && (Samples == 0 || GlExtras.SoftwareRenderer);
+        int samples = camera.AllowMsaa && !GlExtras.SoftwareRenderer ? Math.Min(Samples, QualitySettings.AntiAliasingSamples) : 0;
+        // Without post effects the scene is tone mapped in the shaders and drawn into an 8-bit target
+        // that is copied into the window: no float target, no composite. (Drawing into the window's
+        // own buffer is slower still under a software renderer.) Overlay cameras blend through the chain.
+        bool post = QualitySettings.PostEffects && layer is { Enabled: true } && AnyEffect(layer);
+        bool direct = !post && !overlay;
+        var msaa = direct ? state.DirectMsaa : state.Msaa;
+        var target = direct ? state.Direct : state.Scene;
+        bool multisampled = samples > 1 && msaa.Ensure(sw, sh, samples);
         if (!multisampled && samples > 1)
             Samples = 0; // the driver refused: stay without for the rest of the run
+        target.Ensure(sw, sh);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(multisampled ? state.Msaa.Framebuffer : scene.Framebuffer);
-        Rlgl.Viewport(0, 0, vw, vh);
-        var clearFlags = camera.ClearFlags;
+        Rlgl.EnableFramebuffer(multisampled ? msaa.Framebuffer : target.Framebuffer);
+        Rlgl.Viewport(0, 0, sw, sh);
+        float directOut = direct ? 1f : 0f;
+        lit.Set(lDirect, directOut);
+        sky.Set(sDirect, directOut);
+        sprite.Set(spDirect, directOut);
         var bg = GlMath.Linear4(camera.BackgroundColor);
-        bool overlay = clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
         if (overlay)
             Rlgl.ClearColor(0, 0, 0, 0);
+        else if (direct)
+            Rlgl.ClearColor(ToByte(DisplayValue(bg.X)), ToByte(DisplayValue(bg.Y)), ToByte(DisplayValue(bg.Z)), 255);
         else
             Rlgl.ClearColor(ToByte(bg.X), ToByte(bg.Y), ToByte(bg.Z), 255);
         Rlgl.ClearScreenBuffers();
         var sun = Light.Sun;
         var sunDir = SunDirection(sun);
         var sunColor = SunColor(sun);
-        if (clearFlags == CameraClearFlags.Skybox)
-            DrawSky(camera, aspect, sunDir, sunColor, layer);
-
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
@@ -139,11 +166,22 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL's front faces are the engine's back faces: z is mirrored
 
+        long stage = Stopwatch.GetTimestamp();
         Collect(camera, aspect);
+        stage = EndStage(stage, Stage.Culling);
         SetFrameUniforms(camera, sunDir, sunColor, sun, layer);
         SetSceneBlend(false);
         for (int i = 0; i < opaque.Count; i++)
             DrawItemMesh(opaque[i]);
+        // The sky after the opaque meshes, behind them: only the pixels they left empty run its shader.
+        if (clearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(camera, aspect, sunDir, sunColor, layer);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++)
         {
@@ -160,13 +198,60 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        stage = EndStage(stage, Stage.Draw);
 
-        if (multisampled)
-            state.Msaa.ResolveInto(scene);
         var viewProj = proj * view;
-        RunPost(camera, state, layer, viewProj, vx, vy, vw, vh, overlay, multisampled);
+        if (direct)
+        {
+            // A multisample resolve must keep its size and format: into the target first, then the window.
+            if (multisampled)
+                state.DirectMsaa.ResolveColourInto(state.Direct);
+            CopyToWindow(state.Direct, vx, vy, vw, vh, smoothEdges && !multisampled);
+            Rlgl.DisableFramebuffer();
+        }
+        else
+        {
+            if (multisampled)
+                state.Msaa.ResolveInto(state.Scene);
+            RunPost(camera, state, layer, viewProj, vx, vy, vw, vh, overlay, multisampled);
+        }
+        EndStage(stage, Stage.Post);
         state.PreviousViewProjection = viewProj;
         state.HasPrevious = true;
+    }
+
+    /// <summary>Draws <paramref name="source"/>'s colour over the window's viewport rectangle (filtered when it scales), plain or through FXAA.</summary>
+    private void CopyToWindow(RenderTarget source, int vx, int vy, int vw, int vh, bool smoothEdges)
+    {
+        Target(null, vx, vy, vw, vh);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        if (smoothEdges)
+        {
+            RL.BeginShaderMode(fxaa.Shader);
+            fxaa.Set(fTexel, new Vector2(1f / source.Width, 1f / source.Height));
+            Quad(source.Color);
+            RL.EndShaderMode();
+        }
+        else
+        {
+            Quad(source.Color);
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Whether a layer has an effect switched on that needs the post chain (fog is drawn by the scene shaders).</summary>
+    private static bool AnyEffect(PostProcessLayer layer) =>
+        layer.ColorGrading.Enabled || (layer.Bloom.Enabled && layer.Bloom.Intensity > 0) || (layer.DepthOfField.Enabled && layer.DepthOfField.Aperture > 0)
+        || (layer.MotionBlur.Enabled && layer.MotionBlur.Strength > 0) || (layer.Vignette.Enabled && layer.Vignette.Intensity > 0);
+
+    /// <summary>A linear colour channel as the direct path shows it (tone mapped, gamma encoded), for the clear colour.</summary>
+    private static float DisplayValue(float c)
+    {
+        c = Math.Clamp(c * (2.51f * c + 0.03f) / (c * (2.43f * c + 0.59f) + 0.14f), 0f, 1f);
+        return MathF.Pow(c, 1f / 2.2f);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -178,6 +263,12 @@ internal sealed unsafe partial class RaylibRenderer
         var t = camera.Transform;
         var frustum = Frustum.Perspective(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         var camPos = t.Position;
+        // Past these, nothing (or nothing small) is drawn; the projection and fog keep the far plane.
+        float drawReach = camera.FarClipPlane * QualitySettings.DrawDistanceFactor;
+        float detailReach = QualitySettings.DetailDistance;
+        // Screen radius in pixels of a sphere of radius r at distance d is about r / d × pixelsPerRadian.
+        float pixelsPerUnit = lastViewportHeight * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float coarsePixels = QualitySettings.CoarseMeshPixels;
         var list = RenderRegistry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -190,7 +281,9 @@ internal sealed unsafe partial class RaylibRenderer
                 continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
-            if (!frustum.Intersects(bounds))
+            float radius = bounds.Extents.Length();
+            float near = Vector3.Distance(bounds.Center, camPos) - radius;
+            if (near > drawReach || (radius < DetailRadius && near > detailReach) || !frustum.Intersects(bounds))
             {
                 r.IsVisible = false;
                 RenderStats.CulledRenderers++;
@@ -199,6 +292,8 @@ internal sealed unsafe partial class RaylibRenderer
             r.IsVisible = true;
             RenderStats.VisibleRenderers++;
             var mat = r.SharedMaterial;
+            if (mesh.LowDetail is { } low && radius * pixelsPerUnit < coarsePixels * MathF.Max(near, 0.01f))
+                mesh = low;
             var item = new DrawItem
             {
                 Renderer = r,
@@ -228,7 +323,9 @@ internal sealed unsafe partial class RaylibRenderer
         lit.Set(lCamPos, camera.Transform.Position);
         lit.Set(lShadowOn, shadowsValid ? 1f : 0f);
         lit.Set(lShadowStrength, sun?.ShadowStrength ?? 0f);
-        lit.Set(lShadowTexel, shadow.Texel);
+        lit.Set(lShadowTexel, shadowsValid ? shadow.Texel : 0f);
+        lit.Set(lShadowTaps, QualitySettings.ShadowFilterTaps);
+        lit.Set(lSimple, QualitySettings.SimpleShading ? 1f : 0f);
         lit.SetMatrix(lLightVP, shadow.LightViewProjection);
         GetFog(camera, layer, out var fogColor, out var fogParams);
         lit.Set(lFogColor, fogColor);
@@ -347,7 +444,7 @@ internal sealed unsafe partial class RaylibRenderer
         if (fogParams.X >= 0)
             horizon = Vector3.Lerp(horizon, new Vector3(fogColor.X, fogColor.Y, fogColor.Z), Math.Clamp(fogColor.W, 0f, 1f));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -362,26 +459,28 @@ internal sealed unsafe partial class RaylibRenderer
         sky.Set(sSunDir, sunDir);
         sky.Set(sSunColor, sunColor);
         sky.Set(sSunSize, RenderSettings.SunSize);
-        Quad(textures.White.Id);
+        Quad(textures.White.Id, 1f);
         RL.EndShaderMode();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
     /// <summary>A full-viewport quad with the current shader (identity matrices expected).</summary>
-    private static void Quad(uint texture)
+    private static void Quad(uint texture) => Quad(texture, 0f);
+
+    /// <summary>A full-viewport quad at clip depth <paramref name="z"/> (1: the far plane, behind everything drawn).</summary>
+    private static void Quad(uint texture, float z)
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(-1, -1);
+        Rlgl.Vertex3f(-1, -1, z);
         Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(1, -1);
+        Rlgl.Vertex3f(1, -1, z);
         Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex3f(1, 1, z);
         Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(-1, 1);
+        Rlgl.Vertex3f(-1, 1, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();

@@ -10,13 +10,17 @@ internal sealed partial class RaylibRenderer
     private void RenderShadows(Camera camera)
     {
         var sun = Light.Sun;
-        if (sun is null || !sun.Shadows || shadow.Framebuffer == 0 || !QualitySettings.Shadows)
+        if (sun is null || !sun.Shadows || !QualitySettings.Shadows)
+            return;
+        shadow.Ensure(QualitySettings.ShadowMapSize);
+        if (shadow.Framebuffer == 0)
             return;
         var dir = SunDirection(sun);
-        shadow.Fit(camera.Transform.Position, camera.Transform.Forward, dir, MathF.Min(RenderSettings.ShadowDistance, camera.FarClipPlane));
+        float reach = RenderSettings.ShadowDistance * QualitySettings.ShadowDistanceFactor;
+        shadow.Fit(camera.Transform.Position, camera.Transform.Forward, dir, MathF.Min(reach, camera.FarClipPlane));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadow.Framebuffer);
-        Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        Rlgl.Viewport(0, 0, shadow.Size, shadow.Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(shadow.Projection);
         Rlgl.SetMatrixModelView(shadow.View);
@@ -24,8 +28,6 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling(); // open meshes (planes, thin props) must still throw shadows
         var list = RenderRegistry.Renderers;
-        var centre = shadow.Centre;
-        float reach = shadow.Radius * 1.5f + 150f;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.CastShadows || r.SharedMaterial.IsTransparent)
@@ -33,13 +35,17 @@ internal sealed partial class RaylibRenderer
             var mesh = r.Mesh;
             if (mesh is null)
                 continue;
-            var b = r.Bounds;
-            if (Vector3.Distance(b.Center, centre) - b.Extents.Length() > reach)
-                continue;
-            var gpu = meshes.Get(mesh);
-            var model = GlMath.Model(r.Transform.LocalToWorld);
-            foreach (var part in gpu.Parts)
+            if (!shadow.Covers(r.Bounds))
             {
+                RenderStats.CulledShadowCasters++;
+                continue;
+            }
+            var gpu = meshes.Get(mesh.LowDetail ?? mesh); // a shadow shows no facets
+            var model = GlMath.Model(r.Transform.LocalToWorld);
+            var parts = gpu.Parts;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var part = parts[p];
                 RL.DrawMesh(part, depthMaterial, model);
                 RenderStats.DrawCalls++;
                 RenderStats.Triangles += part.TriangleCount;

@@ -37,8 +37,57 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         public readonly RenderTarget Scene = new(PixelFormat.UncompressedR16G16B16A16, withDepth: true);
         public readonly MsaaTarget Msaa = new();
+        // The direct path (no post effects): display colours, used only when multisampled or scaled.
+        public readonly RenderTarget Direct = new(PixelFormat.UncompressedR8G8B8A8, withDepth: true);
+        public readonly MsaaTarget DirectMsaa = new(GlExtras.Rgba8);
         public Matrix4x4 PreviousViewProjection;
         public bool HasPrevious;
+
+        public void Dispose()
+        {
+            Scene.Dispose();
+            Msaa.Dispose();
+            Direct.Dispose();
+            DirectMsaa.Dispose();
+        }
+    }
+
+    private enum Stage
+    {
+        Culling,
+        Draw,
+        Post,
+        Ui,
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to a stage (waiting for the driver first when stages are timed); returns now.</summary>
+    private static long EndStage(long since, Stage stage)
+    {
+        if (!RenderStats.TimeStages)
+            return since;
+        if (stage != Stage.Culling && GlExtras.Available)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlExtras.Finish();
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = (now - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        switch (stage)
+        {
+            case Stage.Culling:
+                RenderStats.CullingMilliseconds += ms;
+                break;
+            case Stage.Draw:
+                RenderStats.DrawMilliseconds += ms;
+                break;
+            case Stage.Post:
+                RenderStats.PostMilliseconds += ms;
+                break;
+            default:
+                RenderStats.UiMilliseconds += ms;
+                break;
+        }
+        return now;
     }
 
     /// <summary>The fonts, also the metrics label layout measures with.</summary>
@@ -67,7 +116,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         litMaterial.Shader = lit.Shader;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depth.Shader;
-        shadow.Create();
         fonts.Load();
         softDot = MakeSoftDot(64);
         CacheLocations();
@@ -96,17 +144,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RenderStats.Reset();
         GatherCameras();
         shadowsValid = false;
+        long stage = System.Diagnostics.Stopwatch.GetTimestamp();
         if (cameras.Count > 0)
             RenderShadows(cameras[0]);
+        EndStage(stage, Stage.Draw);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         for (int i = 0; i < cameras.Count; i++)
             RenderCamera(cameras[i], width, height);
+        stage = System.Diagnostics.Stopwatch.GetTimestamp();
         Begin2D(width, height);
         DrawOverlay(width, height);
         Rlgl.DrawRenderBatchActive();
+        EndStage(stage, Stage.Ui);
         if (frame % 300 == 0)
         {
             meshes.Sweep();
@@ -135,8 +187,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             if (!kv.Key.IsDestroyed)
                 continue;
-            kv.Value.Scene.Dispose();
-            kv.Value.Msaa.Dispose();
+            kv.Value.Dispose();
             states.Remove(kv.Key);
             return; // one per sweep keeps the enumeration valid
         }
@@ -168,10 +219,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         foreach (var s in states.Values)
-        {
-            s.Scene.Dispose();
-            s.Msaa.Dispose();
-        }
+            s.Dispose();
         states.Clear();
         DisposePost();
         shadow.Dispose();

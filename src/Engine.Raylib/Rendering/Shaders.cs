@@ -66,7 +66,17 @@ internal static class Shaders
         uniform vec4 paintR;
         uniform vec4 paintG;
         uniform vec4 paintB;
+        uniform float shadowTaps;
+        uniform float simpleShading;
         out vec4 finalColor;
+
+        // Straight into the window (no post chain): the composite's tone mapping and gamma, here.
+        uniform float directOut;
+        vec3 toDisplay(vec3 c)
+        {
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return pow(c, vec3(1.0 / 2.2));
+        }
 
         const vec2 poisson[12] = vec2[](
             vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
@@ -84,13 +94,15 @@ internal static class Shaders
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
             float lightSum = 0.0;
+            int taps = clamp(int(shadowTaps), 1, 12);
             for (int i = 0; i < 12; i++)
             {
+                if (i >= taps) break;
                 vec2 o = rot * poisson[i] * shadowTexel * 2.2;
                 float d = texture(shadowMap, p.xy + o).r;
                 lightSum += (p.z - bias > d) ? 0.0 : 1.0;
             }
-            float s = lightSum / 12.0;
+            float s = lightSum / float(taps);
             // Fade out towards the edge of the shadowed area.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0);
@@ -123,14 +135,22 @@ internal static class Shaders
             }
             else
             {
-                tex.rgb = pow(tex.rgb, vec3(2.2));
+                // Simple shading decodes with a square, near enough to the 2.2 curve for the lowest level.
+                tex.rgb = simpleShading > 0.5 ? tex.rgb * tex.rgb : pow(tex.rgb, vec3(2.2));
                 base = mix(vec4(1.0), tex, texStrength) * baseColor * fragColor;
             }
             vec3 n = normalize(fragNormal);
             // With z mirrored, GL's front faces are the engine's back faces.
             if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
             vec3 color;
-            if (lit > 0.5)
+            if (lit > 0.5 && simpleShading > 0.5)
+            {
+                // Ambient and sun only: no highlights, rim or point lights.
+                vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+                float ndl = max(dot(n, -sunDir), 0.0);
+                color = base.rgb * (amb + sunColor * ndl * shadowFactor(n));
+            }
+            else if (lit > 0.5)
             {
                 vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
                 vec3 l = -sunDir;
@@ -158,6 +178,14 @@ internal static class Shaders
             color += emission;
             float f = fogAmount(length(fragPos - camPos));
             color = mix(color, fogColor.rgb, f);
+            if (directOut > 0.5)
+            {
+                // Simple shading encodes with a square root, near enough to the 2.2 curve and far cheaper.
+                if (simpleShading > 0.5)
+                    color = sqrt(clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0));
+                else
+                    color = toDisplay(color);
+            }
             finalColor = vec4(color, base.a);
         }
         """;
@@ -206,6 +234,14 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform float sunSize;
         out vec4 finalColor;
+
+        // Straight into the window (no post chain): the composite's tone mapping and gamma, here.
+        uniform float directOut;
+        vec3 toDisplay(vec3 c)
+        {
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return pow(c, vec3(1.0 / 2.2));
+        }
         void main()
         {
             vec2 ndc = fragUV * 2.0 - 1.0;
@@ -217,6 +253,7 @@ internal static class Shaders
             float s = max(dot(dir, -sunDir), 0.0);
             float disc = smoothstep(cos(radians(sunSize * 0.5)), cos(radians(sunSize * 0.35)), s);
             c += sunColor * (disc * 6.0 + pow(s, 64.0) * 0.5 + pow(s, 8.0) * 0.08) * step(0.0, sunSize - 0.001);
+            if (directOut > 0.5) c = toDisplay(c);
             finalColor = vec4(c, 1.0);
         }
         """;
@@ -423,10 +460,20 @@ internal static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
+
+        // Straight into the window (no post chain): the composite's tone mapping and gamma, here.
+        uniform float directOut;
+        vec3 toDisplay(vec3 c)
+        {
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return pow(c, vec3(1.0 / 2.2));
+        }
         void main()
         {
             vec4 t = texture(texture0, fragUV);
-            finalColor = vec4(fragColor.rgb * t.rgb, fragColor.a * t.a);
+            vec3 c = fragColor.rgb * t.rgb;
+            if (directOut > 0.5) c = toDisplay(c);
+            finalColor = vec4(c, fragColor.a * t.a);
         }
         """;
 }

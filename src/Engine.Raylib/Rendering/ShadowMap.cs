@@ -7,12 +7,14 @@ namespace Kavel.Engine.Raylib.Rendering;
 
 /// <summary>The sun's depth map around the main camera, with the matrix that looks it up.</summary>
 /// <remarks>
-/// Covers a sphere in front of the camera of <see cref="RenderSettings.ShadowDistance"/> diameter; its
-/// centre snaps to whole texels in light space so shadow edges do not crawl as the camera moves.
+/// Covers a sphere in front of the camera of the shadow distance as diameter; its centre snaps to
+/// whole texels in light space so shadow edges do not crawl as the camera moves. The map's size
+/// follows the quality level (<see cref="Ensure"/>).
 /// </remarks>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>Width and height in texels (0 before the first <see cref="Ensure"/>).</summary>
+    public int Size { get; private set; }
 
     public uint Framebuffer { get; private set; }
     public uint DepthTexture { get; private set; }
@@ -27,8 +29,13 @@ internal sealed class ShadowMap : IDisposable
     public Vector3 Centre { get; private set; }
     public float Radius { get; private set; }
 
-    public void Create()
+    /// <summary>(Re)creates the map at <paramref name="size"/>² texels when it differs.</summary>
+    public void Ensure(int size)
     {
+        if (size == Size && Framebuffer != 0)
+            return;
+        Dispose();
+        Size = size;
         Framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(Framebuffer);
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
@@ -57,7 +64,7 @@ internal sealed class ShadowMap : IDisposable
         float back = Radius + 150f; // casters up-sun of the covered sphere still throw shadows into it
         var eye = centre - sunDirection * back;
         var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(world, out var worldToLight);
+        Matrix4x4.Invert(world, out worldToLight);
         var view = GlMath.View(worldToLight);
         var proj = GlMath.Ortho(-Radius, Radius, -Radius, Radius, 0.1f, back + Radius * 1.5f);
         View = view;
@@ -65,13 +72,27 @@ internal sealed class ShadowMap : IDisposable
         LightViewProjection = proj * view;
     }
 
+    private Matrix4x4 worldToLight;
+
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
+
+    /// <summary>Whether a box of world <paramref name="bounds"/> can throw a shadow into the covered sphere.</summary>
+    /// <remarks>Tests the box's enclosing sphere against the light's box: across the map, and from the light's near plane to the far side of the covered sphere.</remarks>
+    public bool Covers(Bounds bounds)
+    {
+        // Light space (engine orientation): the light looks along +z from its eye.
+        var c = Vector3.Transform(bounds.Center, worldToLight);
+        float r = bounds.Extents.Length();
+        float back = Radius + 150f;
+        return MathF.Abs(c.X) <= Radius + r && MathF.Abs(c.Y) <= Radius + r && c.Z >= -r && c.Z <= back + Radius * 1.5f + r;
+    }
 
     public void Dispose()
     {
         if (Framebuffer != 0)
             Rlgl.UnloadFramebuffer(Framebuffer);
         Framebuffer = DepthTexture = 0;
+        Size = 0;
     }
 }

@@ -11,6 +11,15 @@ public sealed class HeadlessBackend : IBackend
         FrameTime = 1.0 / framesPerSecond;
     }
 
+    /// <summary>
+    /// Whether headless runs skip work whose only effect is a picture (particle simulation; drawing is
+    /// never done headless). True by default; a test turns it off to show a run is the same either way.
+    /// </summary>
+    public static bool SkipPictureWork { get; set; } = true;
+
+    /// <summary>True while the current runtime is headless and skips picture-only work.</summary>
+    public static bool PictureWorkSkipped => SkipPictureWork && Runtime.Current?.Backend is HeadlessBackend;
+
     /// <summary>Seconds each frame advances.</summary>
     public double FrameTime { get; }
 

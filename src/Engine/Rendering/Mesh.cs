@@ -73,6 +73,10 @@ public sealed class Mesh
     /// <summary>True for meshes handed out by <see cref="MeshCache"/>.</summary>
     public bool IsShared { get; internal set; }
 
+    /// <summary>A coarser stand-in of the same shape, or null.</summary>
+    /// <remarks>The renderer draws it where the detail would not show: objects small on screen (below <see cref="QualitySettings.CoarseMeshPixels"/>) and the shadow map.</remarks>
+    public Mesh? LowDetail { get; internal set; }
+
     /// <summary>Number of vertices.</summary>
     public int VertexCount => vertices.Length;
 

@@ -17,13 +17,13 @@ public static class MeshCache
     public static Mesh Box(Vector3 size) => Get(PrimitiveType.Box, new Vector4(size, 0), static k => MeshBuilder.Box(new Vector3(k.X, k.Y, k.Z)));
 
     /// <summary>A sphere of <paramref name="radius"/>.</summary>
-    public static Mesh Sphere(float radius) => Get(PrimitiveType.Sphere, new Vector4(radius, 0, 0, 0), static k => MeshBuilder.Sphere(k.X));
+    public static Mesh Sphere(float radius) => Get(PrimitiveType.Sphere, new Vector4(radius, 0, 0, 0), static k => WithLowDetail(MeshBuilder.Sphere(k.X), MeshBuilder.Sphere(k.X, 12, 8)));
 
     /// <summary>A cylinder along y.</summary>
     public static Mesh Cylinder(float radius, float height) => Get(PrimitiveType.Cylinder, new Vector4(radius, height, 0, 0), static k => MeshBuilder.Cylinder(k.X, k.Y));
 
     /// <summary>A capsule along y, <paramref name="height"/> including the caps.</summary>
-    public static Mesh Capsule(float radius, float height) => Get(PrimitiveType.Capsule, new Vector4(radius, height, 0, 0), static k => MeshBuilder.Capsule(k.X, k.Y));
+    public static Mesh Capsule(float radius, float height) => Get(PrimitiveType.Capsule, new Vector4(radius, height, 0, 0), static k => WithLowDetail(MeshBuilder.Capsule(k.X, k.Y), MeshBuilder.Capsule(k.X, k.Y, 12, 4)));
 
     /// <summary>A torus in the x/y plane.</summary>
     public static Mesh Torus(float majorRadius, float minorRadius) => Get(PrimitiveType.Torus, new Vector4(majorRadius, minorRadius, 0, 0), static k => MeshBuilder.Torus(k.X, k.Y));
@@ -45,6 +45,14 @@ public static class MeshCache
 
     /// <summary>Drops every cached mesh.</summary>
     public static void Clear() => cache.Clear();
+
+    // Round shapes carry a quarter-detail stand-in for far away and the shadow map.
+    private static Mesh WithLowDetail(Mesh mesh, Mesh low)
+    {
+        low.IsShared = true;
+        mesh.LowDetail = low;
+        return mesh;
+    }
 
     private static Mesh Get(PrimitiveType type, Vector4 key, Func<Vector4, Mesh> build)
     {

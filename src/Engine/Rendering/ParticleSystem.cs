@@ -5,7 +5,7 @@ namespace Kavel.Engine.Rendering;
 /// <summary>Camera-facing particles emitted from its object: spray, dust, sparks.</summary>
 /// <remarks>
 /// Particles live in world space and are simulated each frame with scaled time. Emission runs at
-/// <see cref="RateOverTime"/> × <see cref="RateMultiplier"/> particles a second while playing and
+/// <see cref="RateOverTime"/> × <see cref="RateMultiplier"/> × <see cref="QualitySettings.ParticleFraction"/> particles a second while playing and
 /// <see cref="EmissionEnabled"/>; the game drives <see cref="RateMultiplier"/> (wheel spray by speed)
 /// or switches emission. Stopping ends emission and lets live particles fade out. Particles start
 /// at the object (within <see cref="ShapeRadius"/>) moving along its forward (+z) spread by
@@ -146,7 +146,7 @@ public sealed class ParticleSystem : Behaviour
             emitAccumulator = 0;
             return;
         }
-        float rate = MathF.Max(0, RateOverTime * RateMultiplier);
+        float rate = MathF.Max(0, RateOverTime * RateMultiplier * QualitySettings.ParticleFraction);
         emitAccumulator += rate * dt;
         while (emitAccumulator >= 1f)
         {
@@ -225,5 +225,10 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisable() => RenderRegistry.ParticleSystems.Remove(this);
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        // Particles only ever show: a headless run has no picture to show them in.
+        if (!HeadlessBackend.PictureWorkSkipped)
+            Simulate(Time.DeltaTime);
+    }
 }

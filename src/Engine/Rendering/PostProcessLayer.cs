@@ -8,9 +8,6 @@ namespace Kavel.Engine.Rendering;
 /// </remarks>
 public sealed class PostProcessLayer : Behaviour
 {
-    /// <summary>Number of quality levels <see cref="ApplyQuality"/> knows (0 lowest).</summary>
-    public const int QualityLevels = 4;
-
     public BloomSettings Bloom { get; } = new();
     public VignetteSettings Vignette { get; } = new();
     public ColorGradingSettings ColorGrading { get; } = new();
@@ -22,18 +19,19 @@ public sealed class PostProcessLayer : Behaviour
     public bool Antialiasing { get; set; } = true;
 
     /// <summary>
-    /// Sets the effect switches for a quality level: 0 grading and vignette only; 1 adds bloom;
-    /// 2 adds depth of field; 3 adds motion blur. Levels outside 0…3 are clamped.
+    /// Sets the effect switches for a quality level (0 … <see cref="QualitySettings.LevelCount"/> − 1):
+    /// 0 and 1 grading and vignette only; 2 and 3 add bloom; 4 adds depth of field; 5 adds motion
+    /// blur. Levels outside the range are clamped. At level 0 the renderer skips the chain anyway.
     /// </summary>
     public void ApplyQuality(int level)
     {
-        level = Math.Clamp(level, 0, QualityLevels - 1);
+        level = Math.Clamp(level, 0, QualitySettings.LevelCount - 1);
         ColorGrading.Enabled = true;
         Vignette.Enabled = true;
-        Bloom.Enabled = level >= 1;
-        Bloom.Spread = level >= 2 ? 5 : 3;
-        DepthOfField.Enabled = level >= 2;
-        MotionBlur.Enabled = level >= 3;
+        Bloom.Enabled = level >= 2;
+        Bloom.Spread = level >= 4 ? 5 : 3;
+        DepthOfField.Enabled = level >= 4;
+        MotionBlur.Enabled = level >= 5;
         Antialiasing = level >= 1;
     }
 

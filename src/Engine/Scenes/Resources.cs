@@ -108,6 +108,14 @@ public static class Resources
         return results;
     }
 
+    /// <summary>Adds every data asset of type <typeparamref name="T"/> loaded so far (cached) to <paramref name="into"/>.</summary>
+    public static void CollectLoaded<T>(List<T> into) where T : DataAsset
+    {
+        foreach (var asset in Assets.Values)
+            if (asset is T t)
+                into.Add(t);
+    }
+
     /// <summary>Drops one cached resource (asset or template) so the next load reads its file again.</summary>
     public static void Unload(string path)
     {

@@ -116,6 +116,8 @@ public static partial class LevelManager
         while (!advertDone)
             yield return null;
 
+        ShortSoundPreloader.PreloadLoadedClips();
+
         // Loaded assets stay cached on purpose: catalogue entries are compared by identity, and
         // scenes hold no asset that a later load would need released.
 

@@ -118,6 +118,39 @@ public sealed class ColourTests
     }
 
     [Fact]
+    public void QualityLevels_EachDrawLessThanTheOneAbove()
+    {
+        using var rt = new Runtime(new HeadlessBackend());
+        Assert.Equal(6, QualitySettings.LevelCount);
+        Assert.Equal(QualitySettings.LevelCount, QualitySettings.Names.Distinct().Count());
+        // What each level costs, compared field by field: no level may draw less than the one below.
+        QualitySettings.SetLevel(0);
+        var previous = Profile();
+        for (int level = 1; level < QualitySettings.LevelCount; level++)
+        {
+            QualitySettings.SetLevel(level);
+            var now = Profile();
+            Assert.False(now.SequenceEqual(previous), $"level {level} draws the same as level {level - 1}");
+            for (int i = 0; i < now.Length; i++)
+                Assert.True(now[i] >= previous[i], $"level {level} draws less than level {level - 1} (field {i})");
+            previous = now;
+        }
+        QualitySettings.SetLevel(0);
+        Assert.False(QualitySettings.PostEffects);
+        Assert.False(QualitySettings.Shadows);
+        Assert.True(QualitySettings.SimpleShading);
+        Assert.True(QualitySettings.ParticleFraction > 0, "the lowest level still shows particles");
+
+        static double[] Profile() =>
+        [
+            QualitySettings.AntiAliasingSamples, QualitySettings.ShadowMapSize, QualitySettings.ShadowFilterTaps,
+            QualitySettings.ShadowDistanceFactor, QualitySettings.PostPassScale, QualitySettings.ParticleFraction,
+            QualitySettings.DrawDistanceFactor, QualitySettings.DetailDistance, QualitySettings.SimpleShading ? 0 : 1,
+            -QualitySettings.CoarseMeshPixels, QualitySettings.SceneScale,
+        ];
+    }
+
+    [Fact]
     public void ProceduralNoise_TilesSeamlesslyAndRepeatsForItsSeed()
     {
         using var rt = new Runtime(new HeadlessBackend());
@@ -166,7 +199,7 @@ public sealed class ColourTests
             Assert.Equal(0, QualitySettings.AntiAliasingSamples);
             QualitySettings.SetLevel(2);
             Assert.True(QualitySettings.Shadows);
-            Assert.Equal(4, QualitySettings.AntiAliasingSamples);
+            Assert.Equal(0, QualitySettings.AntiAliasingSamples);
             Assert.Equal(2, changes);
         }
         finally

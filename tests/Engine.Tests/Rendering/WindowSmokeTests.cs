@@ -20,7 +20,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         cam.Transform.Position = new Vector3(0, 2.5f, -8f);
         cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
         cam.AddComponent<Camera>().FieldOfView = 50;
-        cam.AddComponent<PostProcessLayer>().ApplyQuality(3);
+        cam.AddComponent<PostProcessLayer>().ApplyQuality(QualitySettings.LevelCount - 1);
         var sun = new SceneObject("sun");
         sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.8f, 0.4f)), Vector3.UnitY);
         sun.AddComponent<Light>();

@@ -38,8 +38,8 @@ public class RecordedMixTests
     {
         var a = Record(1f, 0.25f);
         var b = Record(1f, 0.25f);
-        // Twelve seconds of unscaled time, at 48 kHz.
-        Assert.InRange(a.Length / 2, 11.9 * 48000, 12.1 * 48000);
+        // Twelve seconds of riding at 48 kHz, after the level's load (which --seconds does not count).
+        Assert.InRange(a.Length / 2, 12.0 * 48000, 13.0 * 48000);
         Assert.True(Rms(a) > 0.01, $"rms {Rms(a)}");
         Assert.True(a.Max(MathF.Abs) < 0.99f, $"peak {a.Max(MathF.Abs)}");
         Assert.Equal(a, b);

@@ -34,7 +34,8 @@ public sealed class BikeTrace : IRuntimeSystem
     public System.Numerics.Vector3? FirstUpsideDown { get; private set; }
 
     /// <summary>The frame's position after each physics step, for finding where two rides part.</summary>
-    public List<System.Numerics.Vector3> Positions { get; } = [];
+    /// <remarks>Sized for two minutes of steps, so recording does not allocate inside a ride that counts its allocations.</remarks>
+    public List<System.Numerics.Vector3> Positions { get; } = new(12_500);
 
     public void PhysicsStep(float dt)
     {
