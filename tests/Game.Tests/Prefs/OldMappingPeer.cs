@@ -20,8 +20,11 @@ internal static class OldMappingPeer
         public float sensitivity;
         public string bindingName = "";
         public int _key;
+        // Run-time state the old files carry; the importer must skip it, so the peer writes it unset.
+#pragma warning disable CS0649
         public bool down;
         public float axisValue;
+#pragma warning restore CS0649
     }
 
     [Serializable]
