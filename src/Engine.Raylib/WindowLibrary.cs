@@ -34,7 +34,7 @@ internal static unsafe class WindowLibrary
     private static delegate* unmanaged[Cdecl]<IntPtr> x11Display;
 
     /// <summary>How long to wait before the second try at a start that failed.</summary>
-    public static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
     /// <summary>Whether the library's start can be called here (Linux, a raylib file with its symbol table).</summary>
     public static bool Reachable
@@ -83,10 +83,15 @@ internal static unsafe class WindowLibrary
     {
         sbyte* description = null;
         getError(&description); // clears an error left from before
-        if (init() != 0)
+        var (started, written) = StandardErrorCapture.Run(() => init() != 0);
+        string said = string.Join("; ", written.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct());
+        if (said.Length > 0)
+            Log.Debug($"WindowLibrary :: the X library said: {said}");
+        if (started)
             return null;
         int code = getError(&description);
-        return description != null ? new string(description) : $"error {code:x}";
+        string reason = description != null ? new string(description) : $"error {code:x}";
+        return said.Length > 0 ? $"{reason} ({said})" : reason;
     }
 
     private static void Resolve()
