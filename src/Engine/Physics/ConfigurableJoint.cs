@@ -27,6 +27,7 @@ public sealed class ConfigurableJoint : Joint
     private Quaternion jointFrame = Quaternion.Identity;
     private Quaternion startRelative = Quaternion.Identity;
     private readonly List<(PointOnPlane Plane, int Axis, LinearLimit Limit)> planes = new(3);
+
     private bool anchorMoved;
 
     /// <summary>The joint's y axis in this object's local space (made square to <see cref="Joint.axis"/>).</summary>
@@ -243,6 +244,7 @@ public sealed class ConfigurableJoint : Joint
         var rb = other is null ? Vector3.Zero : pb - other.worldCenterOfMass;
         var relVel = own.GetPointVelocity(pa) - (other?.GetPointVelocity(pb) ?? Vector3.Zero);
         var offset = pa - pb;
+        var (carried, carriedOther) = CarriedSides(own);
         var force = Vector3.Zero;
         for (int i = 0; i < 3; i++)
         {
@@ -251,7 +253,7 @@ public sealed class ConfigurableJoint : Joint
             if (motion == ConfigurableJointMotion.Locked || !Active(drive))
                 continue;
             var n = Vector3.Transform(Axis(i), frame);
-            float bodyMass = JointDriveMath.LinearMass(own, ra, other, rb, n);
+            float bodyMass = JointDriveMath.LinearMass(carried, pa, carriedOther, pb, n);
             float mass = drive.useAcceleration ? 1f : bodyMass;
             float error = Component(targetPosition, i) - Vector3.Dot(offset, n);
             float f = JointDriveMath.Force(drive.positionSpring, drive.positionDamper, drive.maximumForce, error,
@@ -277,6 +279,10 @@ public sealed class ConfigurableJoint : Joint
         var error = JointDriveMath.RotationVector(Quaternion.Normalize(targetRotation * Quaternion.Inverse(current)));
         var w = RelativeAngularVelocity();
         var torque = Vector3.Zero;
+        var (carried, carriedOther) = CarriedSides(own);
+        // Pinned anchors swing each side about the joint point; a free one turns it about its centre.
+        Vector3? pivot = xm == ConfigurableJointMotion.Locked && ym == ConfigurableJointMotion.Locked && zm == ConfigurableJointMotion.Locked
+            ? AnchorWorld : null;
         for (int i = 0; i < 3; i++)
         {
             var motion = i == 0 ? axm : i == 1 ? aym : azm;
@@ -284,11 +290,12 @@ public sealed class ConfigurableJoint : Joint
                 continue;
             var drive = i == 0 ? angularXDrive : angularYZDrive;
             var n = Vector3.Transform(Axis(i), frame);
-            float mass = drive.useAcceleration ? 1f : JointDriveMath.AngularMass(own, other, n);
+            float bodyMass = JointDriveMath.AngularMass(carried, carriedOther, n, pivot);
+            float mass = drive.useAcceleration ? 1f : bodyMass;
             float t = JointDriveMath.Force(drive.positionSpring, drive.positionDamper, drive.maximumForce,
                 Component(error, i), Vector3.Dot(w, n), Component(targetAngularVelocity, i), mass, dt);
             if (drive.useAcceleration)
-                t *= JointDriveMath.AngularMass(own, other, n);
+                t *= bodyMass;
             torque += n * t;
         }
         if (torque != Vector3.Zero)

@@ -24,6 +24,11 @@ public sealed class HingeJoint : Joint
     private BallSocket? ball;
     private HingeAngle? hinge;
     private AngularMotor? motorConstraint;
+    private AngularMotor? springConstraint;
+    private AngularMotor? damperConstraint;
+
+    /// <summary>A motor speed no hinge reaches (rad/s): a motor driven toward it always gives its full torque.</summary>
+    private const float SaturatedSpeed = 1e4f;
     private Quaternion startRelative = Quaternion.Identity;
     private Vector3 axisLocal = Vector3.UnitX;
 
@@ -115,6 +120,12 @@ public sealed class HingeJoint : Joint
         hinge.Initialize(axisW, AngularLimit.Full);
         motorConstraint = Add<AngularMotor>(world, ownBody, connectedBody);
         motorConstraint.Initialize(axisW);
+        springConstraint = Add<AngularMotor>(world, ownBody, connectedBody);
+        springConstraint.Initialize(axisW);
+        springConstraint.IsEnabled = false;
+        damperConstraint = Add<AngularMotor>(world, ownBody, connectedBody);
+        damperConstraint.Initialize(axisW);
+        damperConstraint.IsEnabled = false;
         startRelative = Relative(own);
         ApplyLimits();
         ApplyMotor();
@@ -133,15 +144,31 @@ public sealed class HingeJoint : Joint
         ApplyMotor();
         var own = OwnBody;
         if (!useSpringValue || own is null)
+        {
+            if (springConstraint is not null)
+                springConstraint.IsEnabled = false;
+            if (damperConstraint is not null)
+                damperConstraint.IsEnabled = false;
             return;
+        }
         var n = AxisWorld;
-        float mass = JointDriveMath.AngularMass(own, connectedBody, n);
+        var (carried, other) = CarriedSides(own);
+        float mass = JointDriveMath.AngularMass(carried, other, n, AnchorWorld);
         const float toRad = MathF.PI / 180f;
         float error = MathF.IEEERemainder((springValue.targetPosition - angle) * toRad, 2f * MathF.PI);
         float rate = Vector3.Dot(RelativeAngularVelocity(), n);
-        float torque = JointDriveMath.Force(springValue.spring, springValue.damper, float.MaxValue, error, rate, 0f, mass, dt);
-        if (torque != 0f)
-            JointDriveMath.ApplyTorque(own, connectedBody, n * torque, dt);
+        float torque = JointDriveMath.Force(springValue.spring, 0f, float.MaxValue, error, rate, 0f, mass, dt);
+        // Both go in through the solver, so it shares them with the contacts and joints of everything
+        // the hinge carries (a shock's push on a loaded wheel lifts the frame) instead of kicking the
+        // light arm alone: the spring as a motor held at exactly its torque, the damper as a motor
+        // that stops the hinge with at most damper × speed, so it can never overshoot.
+        springConstraint!.IsEnabled = torque != 0f;
+        springConstraint.TargetVelocity = MotorSign * MathF.Sign(torque) * SaturatedSpeed;
+        springConstraint.MaximumTorque = MathF.Abs(torque);
+        float damping = MathF.Max(0f, springValue.damper) * MathF.Abs(rate);
+        damperConstraint!.IsEnabled = damping > 0f && float.IsFinite(damping);
+        damperConstraint.TargetVelocity = 0f;
+        damperConstraint.MaximumTorque = float.IsFinite(damping) ? damping : 0f;
     }
 
     protected override void OnTeardown()
@@ -149,6 +176,8 @@ public sealed class HingeJoint : Joint
         ball = null;
         hinge = null;
         motorConstraint = null;
+        springConstraint = null;
+        damperConstraint = null;
     }
 
     private Quaternion Relative(Rigidbody own)

@@ -178,6 +178,7 @@ public abstract class Joint : Component
         dirty = false;
         Build(World.J, own, own.J, connected?.J ?? World.J.NullBody);
         Built = true;
+        World.JointVersion++;
         if (!collideValue && connected is not null)
         {
             World.SetJointPair(own, connected, true);
@@ -216,6 +217,8 @@ public abstract class Joint : Component
         Constraints.Clear();
         JitterJoints.Clear();
         pairedWith = null;
+        if (Built && w is not null)
+            w.JointVersion++;
         Built = false;
         dirty = true;
         OnTeardown();
@@ -231,6 +234,30 @@ public abstract class Joint : Component
         World = null;
         OnTeardown();
     }
+
+    /// <summary>
+    /// The bodies this joint's drives move on its own side and on the connected side, gathered for
+    /// the current joints: a drive solved against only the two linked bodies is far too soft for
+    /// what they carry (a fork slide links a 2 kg fork to a 12 kg frame, but carries the rider too).
+    /// A joint to the world (null connected side) counts its own body alone: its drive turns that
+    /// body, and the joints pass the turn on.
+    /// </summary>
+    internal (CarriedBodies own, CarriedBodies? other) CarriedSides(Rigidbody own)
+    {
+        carriedOwn ??= new CarriedBodies();
+        if (World is not null && connected is not null)
+            carriedOwn.Gather(World, this, own, connected);
+        else
+            carriedOwn.Only(own);
+        if (connected is null)
+            return (carriedOwn, null);
+        carriedOther ??= new CarriedBodies();
+        if (World is not null)
+            carriedOther.Gather(World, this, connected, own);
+        return (carriedOwn, carriedOther);
+    }
+
+    private CarriedBodies? carriedOwn, carriedOther;
 
     /// <summary>Forgets references to removed constraints.</summary>
     protected virtual void OnTeardown() { }

@@ -87,9 +87,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!joints.Contains(j))
             joints.Add(j);
+        JointVersion++;
     }
 
-    internal void RemoveJoint(Joint j) => joints.Remove(j);
+    internal void RemoveJoint(Joint j)
+    {
+        joints.Remove(j);
+        JointVersion++;
+    }
+
+    /// <summary>The joints of this world, in the order they were added.</summary>
+    internal List<Joint> Joints => joints;
+
+    /// <summary>Changes whenever a joint is added, removed, built or torn down: which bodies hang together.</summary>
+    internal int JointVersion { get; set; }
 
     internal void AddCloth(Cloth c)
     {

@@ -57,7 +57,8 @@ public sealed class SpringJoint : Joint
         var ra = pa - own.worldCenterOfMass;
         var rb = other is null ? Vector3.Zero : pb - other.worldCenterOfMass;
         float rate = Vector3.Dot(own.GetPointVelocity(pa) - (other?.GetPointVelocity(pb) ?? Vector3.Zero), n);
-        float mass = JointDriveMath.LinearMass(own, ra, other, rb, n);
+        var (carried, carriedOther) = CarriedSides(own);
+        float mass = JointDriveMath.LinearMass(carried, pa, carriedOther, pb, n);
         float k = error == 0f ? 0f : spring;
         float f = JointDriveMath.Force(k, damper, float.MaxValue, error, rate, 0f, mass, dt);
         if (f != 0f)

@@ -161,6 +161,8 @@ public sealed partial class BikeGenerator
                     slide.secondaryAxis = Vector3.Cross(Vector3.Normalize(steer), Vector3.UnitZ);
                 if (forks.noShocks)
                     slide.zMotion = ConfigurableJointMotion.Locked;
+                else
+                    slide.linearLimit = new SoftJointLimit { limit = MathF.Max(0.01f, forks.travel) };
                 ConfigureJoint(slide, forkBody, frontAxle, facing);
             }
             if (forkObject.SceneObject.GetComponent<ShockController>() is { } shock)

@@ -12,6 +12,8 @@ public sealed class ForksDef : Behaviour
     [Kavel.Engine.Scenes.AuthoredRange(0, Kavel.Engine.Scenes.AuthoredRangeAttribute.MaxMass)]
     public float weight = 2f;
     public bool noShocks;
+    /// <summary>How far the fork slides in from where it is fitted, in metres (its slide limit).</summary>
+    public float travel = 0.15f;
     public float spring = 350f;
     public float damper = 1000f;
     public ResponseCurve response = new();

@@ -18,10 +18,16 @@ public sealed class LandingTests(ITestOutputHelper output)
     private const float MaxTurnRate = 12f;
 
 
+    /// <summary>Every shipped bike with a suspension fork, then every one with a rear shock.</summary>
+    public static TheoryData<string, string> Shocks => new()
+    {
+        { "Scree", "fork" }, { "Kestrel", "fork" }, { "Cairn", "fork" }, { "Drover", "fork" },
+        { "Scree", "rear" }, { "Cairn", "rear" }, { "Drover", "rear" },
+    };
+
     [Theory]
-    [InlineData("Scree")]
-    [InlineData("Cairn")]
-    public void StandingBike_SitsItsForkAQuarterToAThirdIntoItsTravel(string bikeId)
+    [MemberData(nameof(Shocks))]
+    public void StandingBike_SitsEachShockAQuarterToAThirdIntoItsTravel(string bikeId, string shock)
     {
         using var game = new GameHarness(60);
         InputManager.ResetStatics();
@@ -29,11 +35,10 @@ public sealed class LandingTests(ITestOutputHelper output)
         TestTrack.Flat(-200f, 200f);
         game.Step();
         var bike = Spawn(bikeId, Vector3.Zero);
-        var fork = Fork(bike);
         game.RunSeconds(3.0);
 
-        float sag = Compression(fork) / fork.joint!.linearLimit.limit;
-        output.WriteLine($"{bikeId}: fork sag {sag:P0} of {fork.joint.linearLimit.limit:F2} m");
+        float sag = shock == "fork" ? ForkSag(bike) : RearSag(bike);
+        output.WriteLine($"{bikeId}: {shock} sag {sag:P0} of its travel");
         // On its stop it would pass every hit straight to the frame; barely in, it would be a pogo stick.
         Assert.InRange(sag, 0.2f, 0.35f);
     }
@@ -52,7 +57,6 @@ public sealed class LandingTests(ITestOutputHelper output)
         game.Step();
         var bike = Spawn("Scree", new Vector3(50f, 0f, 0f));
         var frame = bike.frameRB!;
-        var fork = Fork(bike);
         game.RunSeconds(1.0);
         // Pedal up to speed and hold it to the edge, then keep pedalling as a pedal-only rider does.
         Assert.True(game.RunUntil(() =>
@@ -78,7 +82,7 @@ public sealed class LandingTests(ITestOutputHelper output)
             {
                 sinceTouch++;
                 peakTurn = MathF.Max(peakTurn, MathF.Abs(frame.angularVelocity.Z));
-                deepest = MathF.Max(deepest, Compression(fork) / fork.joint!.linearLimit.limit);
+                deepest = MathF.Max(deepest, ForkSag(bike));
                 worstNoseUp = MathF.Max(worstNoseUp, Pitch(frame) + slope);
             }
         }
@@ -103,6 +107,21 @@ public sealed class LandingTests(ITestOutputHelper output)
 
     private static ShockController Fork(PhysicsBikeController bike) =>
         bike.frontWheel!.GetComponent<HingeJoint>()!.connectedBody!.GetComponent<ShockController>()!;
+
+    /// <summary>How far the fork has slid in from where it was fitted, as a share of its travel.</summary>
+    private static float ForkSag(PhysicsBikeController bike)
+    {
+        var fork = Fork(bike);
+        return Compression(fork) / fork.joint!.linearLimit.limit;
+    }
+
+    /// <summary>How far the swing arm has swung from where it was fitted toward its stop, as a share of that swing.</summary>
+    private static float RearSag(PhysicsBikeController bike)
+    {
+        var arm = bike.swingArmJoint!;
+        float rest = arm.spring.targetPosition;
+        return (arm.angle - rest) / (arm.limits.max - rest);
+    }
 
     /// <summary>How far the fork slides in from where it was fitted, along its steerer.</summary>
     private static float Compression(ShockController fork)

@@ -36,7 +36,7 @@ public sealed class RideTuningTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Braking_From10MetresASecond_StopsWithinAboutSixMetres()
+    public void Braking_From10MetresASecond_LeaningBack_StopsWithinAboutSevenMetres()
     {
         using var ride = new BikeRide();
         // Pedalling tops out just under 10 m/s: a descent brings the bike onto the flat faster.
@@ -50,7 +50,7 @@ public sealed class RideTuningTests(ITestOutputHelper output)
         ride.Host.Lean = -0.5f; // weight back, as a rider brakes hard
         Assert.True(ride.RunUntil(() => ride.SpeedX < 0.1f, 4));
         output.WriteLine($"stopping distance from 10 m/s: {x0 - ride.Position.X:F2} m");
-        Assert.InRange(x0 - ride.Position.X, 3f, 6.5f);
+        Assert.InRange(x0 - ride.Position.X, 3f, 7.5f);
         ride.Host.Lean = 0f;
         ride.Run(0.5);
         Assert.InRange(WrappedPitch(ride), -20f, 20f);

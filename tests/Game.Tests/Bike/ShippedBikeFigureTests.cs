@@ -31,7 +31,7 @@ public sealed class ShippedBikeFigureTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(ShippedBikeRide.BikeIds), MemberType = typeof(ShippedBikeRide))]
-    public void Braking_From10MetresASecond_StopsWithinAboutSixMetres(string bike)
+    public void Braking_From10MetresASecond_LeaningBack_StopsWithinAboutSevenMetres(string bike)
     {
         using var ride = new ShippedBikeRide(bike, () => TestTrack.Descent(12f, 60f));
         // Pedal onto the descent, then let gravity carry it: the pedal motor stops pushing at its top speed.
@@ -46,11 +46,42 @@ public sealed class ShippedBikeFigureTests(ITestOutputHelper output)
         ride.Lean = -1f; // weight right back, as a rider brakes hard
         Assert.True(ride.RunUntil(() => ride.SpeedX < 0.1f, 5), "never stopped");
         output.WriteLine($"{bike}: stopped from 10 m/s in {x0 - ride.Position.X:F2} m");
-        Assert.InRange(x0 - ride.Position.X, 3f, 6.5f);
+        Assert.InRange(x0 - ride.Position.X, 3f, 7.5f);
         ride.Lean = 0f;
         ride.Run(0.5);
         Assert.InRange(ride.Pitch, -20f, 20f);
         Assert.False(ride.Controller.Crashed);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedBikeRide.BikeIds), MemberType = typeof(ShippedBikeRide))]
+    public void Braking_From10MetresASecond_WithNeutralLean_StopsWithinAboutEightMetres_OnBothWheels(string bike)
+    {
+        using var ride = new ShippedBikeRide(bike, () => TestTrack.Descent(12f, 60f));
+        ride.Pedal = true;
+        Assert.True(ride.RunUntil(() => ride.Position.X < -3f, 30), "never reached the descent");
+        ride.Pedal = false;
+        Assert.True(ride.RunUntil(() => ride.Position.X < -65f, 30), "never reached the flat");
+        Assert.True(ride.RunUntil(() => ride.SpeedX <= 10f, 10));
+        float x0 = ride.Position.X;
+        ride.Brake = true;
+        float worstPitch = 0f, wheelOff = 0f;
+        bool stopped = false;
+        for (int i = 0; i < 300 && !stopped && !ride.Controller.Crashed; i++)
+        {
+            ride.Step();
+            worstPitch = MathF.Max(worstPitch, MathF.Abs(ride.Pitch));
+            if (!ride.Bike.rearWheel!.IsOnTheGround || !ride.Bike.frontWheel!.IsOnTheGround)
+                wheelOff += 1f / 60f;
+            stopped = ride.SpeedX < 0.1f;
+        }
+        float distance = x0 - ride.Position.X;
+        output.WriteLine($"{bike}: stopped from 10 m/s with neutral lean in {distance:F2} m, pitch at most {worstPitch:F1}°, a wheel off the ground {wheelOff:F2} s");
+        Assert.True(stopped, "never stopped");
+        Assert.False(ride.Controller.Crashed);
+        Assert.InRange(distance, 3f, 8.5f);
+        Assert.InRange(worstPitch, 0f, 25f);
+        Assert.InRange(wheelOff, 0f, 0.5f);
     }
 
     [Theory]

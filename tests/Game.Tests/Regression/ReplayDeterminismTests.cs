@@ -98,7 +98,8 @@ public class ReplayDeterminismTests
     [InlineData("Level_B1")]
     public void PedallingToTheFinish_At30_60And144FramesASecond_GivesTheSameReport(string level)
     {
-        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(level, "pedal.txt", fps))).ToList();
+        // Each level's finish script: pedal alone, but for Level_B1's brake before its fastest berm.
+        var rides = new[] { 60.0, 30.0, 144.0 }.Select(fps => (fps, ride: Rides.RideScript.Ride(level, $"{level}/finish.txt", fps))).ToList();
         var reference = rides[0].ride;
         Assert.True(reference.RunFinished, reference.ToString());
         foreach (var (fps, ride) in rides)

@@ -46,9 +46,8 @@ public class ComboRideTests
     }
 
     [Theory]
-    [InlineData("Level_A1", "pedal.txt")]
     [InlineData("Level_A1", "manual-then-finish.txt")]
-    [InlineData("Level_A3", "pedal.txt")]
+    [InlineData("Level_B1", "Level_B1/finish.txt")]
     [InlineData("Level_A3", "lean-back-off-the-drops.txt")]
     [InlineData("Level_A3", "no-hander-over-the-first-drop.txt")]
     [InlineData("Level_A3", "hold-trick-through-the-air.txt")]

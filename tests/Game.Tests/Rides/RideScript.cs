@@ -18,14 +18,14 @@ public static class RideScript
     public static string ScriptFolder => Path.Combine(AppContext.BaseDirectory, "Rides", "Scripts");
 
     /// <summary>Rides <paramref name="level"/> with the script file <paramref name="scriptName"/> from <see cref="ScriptFolder"/>.</summary>
-    public static RideResult Ride(string level, string scriptName, double fps = 60, double seconds = 120)
+    public static RideResult Ride(string level, string scriptName, double fps = 60, double seconds = 120, params string[] extraArgs)
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideFile(level, script, fps, seconds);
+        return RideFile(level, script, fps, seconds, extraArgs);
     }
 
-    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120)
+    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -39,6 +39,7 @@ public static class RideScript
                 "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
+                .. extraArgs,
             ];
             // As a fresh process finds it: shipped content, nothing cached from other tests.
             Resources.Root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");

@@ -9,9 +9,10 @@ public class ScriptedRideTests
     [InlineData("Level_A1", 500)]
     [InlineData("Level_A3", 400)]
     [InlineData("Level_B1", 540)]
-    public void PedallingAlone_CarriesTheBikeDownADownhillLevelToTheFinish(string level, double trackMetres)
+    public void EachDownhillLevel_IsRiddenToTheFinish_ByItsFinishScript(string level, double trackMetres)
     {
-        var ride = RideScript.Ride(level, "pedal.txt");
+        // Pedal alone on Level_A1 and Level_A3; Level_B1's script brakes before its fastest berm.
+        var ride = RideScript.Ride(level, $"{level}/finish.txt");
 
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(ride.RunFinished, ride.ToString());
@@ -22,6 +23,26 @@ public class ScriptedRideTests
         Assert.InRange((double?)ride.Report["bike"]?["distance"] ?? 0, trackMetres, trackMetres * 1.1);
         // The app stopped with the run rather than at the time limit.
         Assert.True(ride.Trace.EndTime < 100, $"ride went on to {ride.Trace.EndTime} s");
+    }
+
+    [Theory]
+    [InlineData(30.0)]
+    [InlineData(60.0)]
+    [InlineData(144.0)]
+    public void AHalfSpin_LandsTurnedRound_RidesFakie_AndALeanBackIsABackflip(double fps)
+    {
+        // Riding fakie is unlocked, so the tap turns the bike round for the landing.
+        var ride = RideScript.Ride("Level_A3", "half-spin-then-lean-back.txt", fps, 60, "--pref", "FakieUnlocked=1");
+
+        Assert.True(ride.RunFinished && !ride.Crashed, ride.ToString());
+        AssertRodeUpright(ride);
+        var spin = Assert.Single(ride.Elements, e => (string?)e["name"] == "Spin");
+        Assert.Equal(1, (int?)spin["count"]);
+        // Turned round, the bike rolls backwards along its own length: the flip is ridden fakie, and
+        // the rider's lean back lifted the turned bike's nose, so it is a back flip.
+        var flip = Assert.Single(ride.Elements, e => (string?)e["category"] == "Flip");
+        Assert.Equal("Backflip", (string?)flip["name"]);
+        Assert.True((bool?)flip["fakie"], ride.ToString());
     }
 
     [Theory]

@@ -14,7 +14,8 @@ public sealed partial class PhysicsBikeController
     {
         if (!airControl || bikeAnchor is null)
             return;
-        float x = RotationInput;
+        // Lean is the rider's, relative to where the bike faces: turned round, leaning back still lifts its nose.
+        float x = IsInverted ? -RotationInput : RotationInput;
         anchorZDrive.positionSpring = 0f;
         anchorZDrive.positionDamper = 0f;
         Vector3 omega;

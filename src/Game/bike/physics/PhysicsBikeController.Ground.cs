@@ -56,6 +56,12 @@ public sealed partial class PhysicsBikeController
         verticalVelocity = -Vector3.Dot(v, dir);
     }
 
+    /// <summary>
+    /// Toward the bike's rear, world space: the spin body's +x, which a spin turns about the frame's
+    /// up axis (the frame itself never turns), so a bike landed turned round rolls forward fakie.
+    /// </summary>
+    private Vector3 BikeRearAxis => spinRb is not null ? Vector3.Transform(Vector3.UnitX, spinRb.rotation) : frameRB!.Transform.Right;
+
     private void FakieCheck()
     {
         if (OnGround)
@@ -63,7 +69,7 @@ public sealed partial class PhysicsBikeController
             if (fakieTimer > 0f)
                 fakieTimer -= Time.DeltaTime;
             else if (GetSpeed > 2f)
-                IsFakie = Vector3.Dot(CurrentVelocity, frameRB!.Transform.Right) > 1f;
+                IsFakie = Vector3.Dot(CurrentVelocity, BikeRearAxis) > 1f;
         }
         if (!Host.AllowFakie && IsFakie && OnGround && GetHeight < 1f)
         {

@@ -5,8 +5,9 @@ using Kavel.Engine.Physics;
 namespace Kavel.Game.Bike.Physics;
 
 /// <summary>
-/// A fork's spring and damper: they push the fork along its slide joint against the frame, the
-/// spring stiffening and the damper easing along a response curve of the travel used.
+/// A fork's spring and damper: the slide joint's z drive, its spring stiffening and its damper
+/// easing along a response curve of the travel used. The drive counts what the fork carries (frame
+/// and rider), so it holds the rider part-way into its travel.
 /// </summary>
 public sealed class ShockController : Behaviour
 {
@@ -14,8 +15,6 @@ public sealed class ShockController : Behaviour
     public float spring = 350f;
     public float damper = 1000f;
     public ConfigurableJoint? joint;
-    private Rigidbody? body;
-    private float unsprungMass;
     public JointDrive zDrive;
     public float range;
     public float maxSpringValue;
@@ -27,14 +26,11 @@ public sealed class ShockController : Behaviour
     public void Init()
     {
         joint = GetComponent<ConfigurableJoint>();
-        body = GetComponent<Rigidbody>();
-        if (joint is null || body is null)
+        if (joint is null)
             return;
-        // The spring pushes from FixedUpdate: the joint's own drive weighs only the fork against the
-        // frame body, far too light to carry the rider, so it would sit on its stop.
         zDrive = joint.zDrive;
-        zDrive.positionSpring = 0f;
-        zDrive.positionDamper = 0f;
+        zDrive.positionSpring = spring;
+        zDrive.positionDamper = damper;
         joint.zDrive = zDrive;
         maxSpringValue = spring;
         maxDamperValue = damper;
@@ -43,34 +39,15 @@ public sealed class ShockController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (joint is null || body is null)
+        if (joint is null)
             return;
         var connected = joint.connectedBody;
         var other = connected is not null ? connected.Transform.TransformPoint(joint.connectedAnchor) : joint.connectedAnchor;
-        var anchor = Transform.TransformPoint(joint.anchor);
-        posZ = Vector3.Distance(anchor, other);
+        posZ = Vector3.Distance(Transform.TransformPoint(joint.anchor), other);
         posPerc = range > 0f ? MathF.Abs(posZ / range) : 0f;
         mod = response.Evaluate(MathF.Min(posPerc, 1f));
-        var slide = Vector3.Normalize(Transform.TransformDirection(Vector3.Cross(joint.axis, joint.secondaryAxis)));
-        float rate = Vector3.Dot(body.GetPointVelocity(anchor) - (connected?.GetPointVelocity(other) ?? Vector3.Zero), slide);
-        if (unsprungMass <= 0f)
-            unsprungMass = UnsprungMass();
-        // Damped over the step as a whole, so a stiff damper on the light fork and wheel cannot overshoot.
-        float damping = maxDamperValue * (1f - mod);
-        damping /= 1f + Time.FixedDeltaTime * damping / unsprungMass;
-        float push = mod * maxSpringValue * (joint.targetPosition.Z - Vector3.Dot(anchor - other, slide)) - damping * rate;
-        body.AddForceAtPosition(slide * push, anchor);
-        connected?.AddForceAtPosition(-slide * push, other);
-    }
-
-    /// <summary>The fork and whatever hangs on it (the front wheel): the mass the spring moves against the frame.</summary>
-    private float UnsprungMass()
-    {
-        float mass = body!.mass;
-        if (Transform.Parent is { } rig)
-            foreach (var hinge in rig.SceneObject.GetComponentsInChildren<HingeJoint>())
-                if (hinge.connectedBody == body && hinge.GetComponent<Rigidbody>() is { } hung)
-                    mass += hung.mass;
-        return MathF.Max(mass, 0.1f);
+        zDrive.positionSpring = mod * maxSpringValue;
+        zDrive.positionDamper = maxDamperValue * (1f - mod);
+        joint.zDrive = zDrive;
     }
 }

@@ -120,7 +120,7 @@ public sealed class WheelController : Behaviour, IBikeWheel
         if (pedalOnGround)
         {
             rb.angularDrag = 0.2f;
-            ApplyPedalMotor(joint);
+            ApplyPedalMotor(rb, joint);
         }
         else if (IsBraking)
         {
@@ -153,24 +153,34 @@ public sealed class WheelController : Behaviour, IBikeWheel
             groundMaterial = mesh.MaterialAt(Transform.Position + gravityDirection * radius, ref groundTriangle);
     }
 
-    // A free-spinning pedal motor only pushes: at or past its target speed the hinge runs free,
-    // so pedalling downhill never holds the bike back. Judged here once per step.
-    private void ApplyPedalMotor(HingeJoint hinge)
+    /// <summary>Share of the pedal target speed over which the pedalling torque fades out: the freewheel.</summary>
+    public const float FreewheelBand = 0.12f;
+
+    // A freewheel only pushes. The hinge motor holds its target both ways, so its torque fades to
+    // nothing over the last FreewheelBand of the target, judged on the wheel's own spin (the light
+    // swing arm it hangs on jitters too much to judge by): a wheel that gravity spins faster, rolling
+    // downhill, runs on past the pedal target and is never held back.
+    private void ApplyPedalMotor(Rigidbody rb, HingeJoint hinge)
     {
         var m = pedallingMotor;
-        if (m.freeSpin)
+        float target = m.targetVelocity;
+        var axis = Vector3.Normalize(Vector3.Transform(hinge.axis, rb.rotation));
+        float spin = Vector3.Dot(rb.angularVelocity, axis) * (180f / MathF.PI);
+        float share = FreewheelShare(spin, target);
+        if (share <= 0f)
         {
-            float v = hinge.velocity, target = m.targetVelocity;
-            if (target == 0f || (MathF.Sign(v) == MathF.Sign(target) && MathF.Abs(v) >= MathF.Abs(target)))
-            {
-                hinge.useMotor = false;
-                return;
-            }
-            m.freeSpin = false;
+            hinge.useMotor = false;
+            return;
         }
+        m.force *= share;
+        m.freeSpin = false;
         hinge.motor = m;
         hinge.useMotor = true;
     }
+
+    /// <summary>Share 0…1 of the pedalling torque at hinge speed <paramref name="spin"/> toward <paramref name="target"/> (degrees per second).</summary>
+    public static float FreewheelShare(float spin, float target) =>
+        target == 0f ? 0f : Mathf.Clamp01((target - spin) / target / FreewheelBand);
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -253,6 +253,7 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             CarryWithFrame(physPos, physRot);
         if (frameAnim && handlebarAttachAnim is not null)
             SpinBars(TurnAboutY(handlebarAttachAnim));
+        TurnWithSpin();
 
         // 3. Spin tip about the frame's long axis, around the physics frame's centre.
         UpdateSpinTip(dt);
@@ -288,6 +289,21 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, swingArm, frontWheel, rearWheel])
             if (part is not null)
                 part.SetPositionAndRotation(shownPos + Vector3.Transform(part.Position - physPos, turn), turn * part.Rotation);
+    }
+
+    // A spin turns the spin body about the frame's up axis while the frame body keeps its heading, so
+    // the drawn bike takes the spin body's turn: through a spin and on, turned round, after it.
+    private void TurnWithSpin()
+    {
+        if (physics?.spinRb is not { } spin || physics.frameRB is not { } frameBody || frameAnchor is null)
+            return;
+        var turn = Quaternion.Normalize(spin.Transform.Rotation * Quaternion.Inverse(frameBody.Transform.Rotation));
+        if (MathF.Abs(turn.W) > 0.999999f)
+            return;
+        var pivot = frameBody.Transform.Position;
+        foreach (var part in (ReadOnlySpan<Transform?>)[frameAnchor, handlebar, forks, swingArm, frontWheel, rearWheel])
+            if (part is not null)
+                part.SetPositionAndRotation(pivot + Vector3.Transform(part.Position - pivot, turn), turn * part.Rotation);
     }
 
     // Turns the bars, fork and front wheel about the steerer by degrees.
