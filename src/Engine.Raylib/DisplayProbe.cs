@@ -2,11 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace Kavel.Engine.Raylib;
 
-/// <summary>Checks that a display with OpenGL can be opened before raylib tries: its window set-up crashes the process when it fails.</summary>
+/// <summary>Checks that a display with OpenGL can be had before raylib opens its window: its window set-up crashes the process when it fails.</summary>
 /// <remarks>
-/// raylib goes on after a failed window or context creation and dies on a segmentation fault, so what it
-/// needs is asked for here first: the X display (tried once more after a moment, for a busy server) and
-/// its GLX extension at version 1.3 or later.
+/// raylib goes on after a failed start of its window library or a failed context creation and dies on a
+/// segmentation fault, so what it needs is made sure of here first: the window library started on the X
+/// display (tried once more after a moment, for a busy server that refuses a connection now and then),
+/// and the display's GLX extension at version 1.3 or later. Where the library's start cannot be reached,
+/// a connection of our own stands in for it.
 /// </remarks>
 internal static class DisplayProbe
 {
@@ -21,15 +23,34 @@ internal static class DisplayProbe
     /// <summary>Throws <see cref="WindowUnavailableException"/> when no display with OpenGL can be had.</summary>
     public static void Check()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!OperatingSystem.IsLinux())
             return;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (!wayland && display.Length == 0)
             throw new WindowUnavailableException("no display: DISPLAY is not set (run under xvfb-run for a virtual one)");
         // The window library unloads the GL libraries when its start fails, while the display may still hold
         // hooks into them. Held here, they stay mapped. Both stay loaded for the process.
         NativeLibrary.TryLoad("libGLX.so.0", out _);
         NativeLibrary.TryLoad("libGL.so.1", out var gl);
+        if (WindowLibrary.Start())
+        {
+            var started = WindowLibrary.X11Display; // zero on Wayland
+            if (started == IntPtr.Zero)
+                return;
+            try
+            {
+                CheckGlx(gl, started, display);
+            }
+            catch (WindowUnavailableException)
+            {
+                WindowLibrary.Stop();
+                throw;
+            }
+            return;
+        }
+        if (wayland)
+            return;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             return; // cannot probe; let the window library report
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))

@@ -19,37 +19,81 @@ public class WindowStartTests
     [Fact]
     public void ADisplayWithoutOpenGL_IsOneLine_AndExitCode1()
     {
-        if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
+        using var display = VirtualDisplay.TryStart("-extension", "GLX");
+        if (display is null)
             return; // no virtual X server to start: nothing to try here (CI installs one)
         using var folder = new SaveTestFolder();
-        int number = 300 + Environment.ProcessId % 600;
-        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
-            number++;
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp" })
-            start.ArgumentList.Add(arg);
-        using var server = Process.Start(start)!;
+
+        var run = RunWithDisplay(display.Name, folder.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(Lines(run.Stderr), l => l.StartsWith("kavel: ", StringComparison.Ordinal));
+        Assert.Contains("OpenGL", line);
+    }
+
+    /// <summary>
+    /// A server that refuses every connection: raylib's own window start would go on into its GL set-up
+    /// without a context and die of a segmentation fault.
+    /// </summary>
+    [Fact]
+    public void ADisplayThatRefusesConnections_IsOneLine_AndExitCode1()
+    {
+        using var display = VirtualDisplay.TryStart("-maxclients", "64");
+        if (display is null)
+            return;
+        using var folder = new SaveTestFolder();
+        using var held = new HeldConnections();
+        held.FillUp(display.Name);
+
+        var run = RunWithDisplay(display.Name, folder.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(Lines(run.Stderr));
+        Assert.StartsWith("kavel: ", line);
+        Assert.Contains(display.Name, line);
+        Assert.Contains("tried twice", line);
+    }
+
+    /// <summary>A busy server refuses a connection now and then: the start is tried once more and the window opens.</summary>
+    [Fact]
+    public void AConnectionRefusedOnce_IsTriedAgain_AndTheWindowStarts()
+    {
+        using var display = VirtualDisplay.TryStart("-maxclients", "64");
+        if (display is null)
+            return;
+        using var folder = new SaveTestFolder();
+        using var held = new HeldConnections();
+        held.FillUp(display.Name);
+        string log = Path.Combine(folder.Path, "data", "kavel.log");
+
+        using var process = StartWithDisplay(display.Name, folder.Path);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!process.HasExited && DateTime.UtcNow < deadline && !LogSays(log, "trying again"))
+            Thread.Sleep(10);
+        held.ReleaseOne(); // room for exactly one client: the game's second try
+        var run = Finish(process, stdout, stderr);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.DoesNotContain("kavel: ", run.Stderr);
+        Assert.Contains("started on the second try", File.ReadAllText(log));
+    }
+
+    private static bool LogSays(string log, string text)
+    {
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < deadline && !server.HasExited)
-                Thread.Sleep(50);
-            Assert.True(File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual X server did not start");
-
-            var run = RunWithDisplay($":{number}", folder.Path);
-
-            Assert.Equal(1, run.ExitCode);
-            var line = Assert.Single(Lines(run.Stderr), l => l.StartsWith("kavel: ", StringComparison.Ordinal));
-            Assert.Contains("OpenGL", line);
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
         }
-        finally
+        catch (IOException)
         {
-            server.Kill();
-            server.WaitForExit();
+            return false; // not written yet
         }
     }
 
-    private static AppProcess.Result RunWithDisplay(string? display, string folder)
+    private static Process StartWithDisplay(string? display, string folder)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -64,16 +108,20 @@ public class WindowStartTests
             start.Environment.Remove("DISPLAY");
         else
             start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        return Process.Start(start)!;
+    }
+
+    private static AppProcess.Result RunWithDisplay(string? display, string folder)
+    {
+        using var process = StartWithDisplay(display, folder);
+        return Finish(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    private static AppProcess.Result Finish(Process process, Task<string> stdout, Task<string> stderr)
+    {
         Assert.True(process.WaitForExit(120_000), "the game did not end");
         return new AppProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
