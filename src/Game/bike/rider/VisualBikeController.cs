@@ -447,71 +447,45 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         Log.Debug("VisualBikeController :: R_Bike crash : " + other.SceneObject.Name);
     }
 
-    // The body the visual bike falls as after a crash, made now so it is in the physics world by then:
-    // one body on the frame anchor, a box round the frame, a sphere per wheel.
+    /// <summary>The parts the visual bike breaks into on a crash.</summary>
+    public LooseBike? LooseParts { get; private set; }
+
+    // The bodies the visual bike breaks into after a crash, made now so they are in the physics world
+    // by then: frame (with cranks), swing arm, fork, bars and each wheel.
     private void PrepareLooseBody()
     {
-        if (frameAnchor is null)
+        if (frameAnchor is null || LooseParts is not null)
             return;
-        var body = frameAnchor.SceneObject.GetComponent<Rigidbody>();
-        if (body is null)
-        {
-            body = frameAnchor.SceneObject.AddComponent<Rigidbody>();
-            body.mass = 14f;
-            body.isKinematic = true;
-            body.useGravity = false;
-            body.detectCollisions = false;
-        }
-        var frameObject = frameAnchor.Find("R_Frame")?.SceneObject ?? frameAnchor.SceneObject;
-        if (frameObject.GetComponent<BoxCollider>() is null && physics?.frameRB is { } frameBody)
-        {
-            var box = frameObject.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.9f, 0.3f, 0.15f);
-            box.center = frameObject.Transform.InverseTransformPoint(frameBody.Transform.Position) + new Vector3(0f, -0.35f, 0f);
-            box.enabled = false;
-        }
+        var loose = SceneObject.GetComponent<LooseBike>() ?? SceneObject.AddComponent<LooseBike>();
+        LooseParts = loose;
+        // The frame anchor's own collider is the crash trigger; the frame's box goes on its model.
+        loose.AddBoxPart(frameAnchor, 6f, frameAnchor.Find("R_Frame") ?? frameAnchor);
+        if (swingArm is not null)
+            loose.AddBoxPart(swingArm, 1.5f);
+        if (forks is not null)
+            loose.AddBoxPart(forks, 1.5f);
+        if (handlebar is not null)
+            loose.AddBoxPart(handlebar, 1f);
         foreach (var wheel in (ReadOnlySpan<Transform?>)[frontWheel, rearWheel])
-            if (wheel is not null && wheel.SceneObject.GetComponent<SphereCollider>() is null)
-            {
-                var sphere = wheel.SceneObject.AddComponent<SphereCollider>();
-                sphere.radius = WheelRadius(wheel);
-                sphere.enabled = false;
-            }
+            if (wheel is not null)
+                loose.AddWheelPart(wheel, 2f, WheelRadius(wheel), wheel.SceneObject.GetComponentInChildren<WheelModel>()?.tyreWidth ?? 0.05f);
     }
 
-    /// <summary>On a crash: the visual bike becomes one loose body thrown with the frame's velocity; the physics bike freezes.</summary>
+    /// <summary>On a crash: the visual bike breaks into loose parts thrown with the frame's velocity; the physics bike freezes.</summary>
     public void DoCrash()
     {
         if (!attachmentsActive)
             return;
-        // The loose bike starts from the simulation's pose at the crash step, not from where the
-        // last frame drew it, so it falls the same at any frame rate.
+        // The loose parts start from the simulation's pose at the crash step, not from where the
+        // last frame drew them, so they fall the same at any frame rate.
         PlaceOnPhysics();
         attachmentsActive = false;
         var velocity = physics?.CrashVelocity ?? Vector3.Zero;
-        if (frameAnchor is not null)
-            foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, swingArm, frontWheel, rearWheel])
-                part?.SetParent(frameAnchor, true);
-        // Colliders first: they shape the body that is then thrown.
-        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
-            if (c != crashTrigger)
-                c.enabled = true;
-        foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
-        {
-            if (body.SceneObject == bikeController?.SceneObject)
-                continue;
-            body.detectCollisions = true;
-            body.isKinematic = false;
-            body.useGravity = true;
-            body.angularDrag = 0.1f;
-            body.drag = 1f;
-            body.interpolation = RigidbodyInterpolation.Interpolate;
-            body.AddForce(velocity, ForceMode.VelocityChange);
-        }
+        LooseParts?.LetGo(velocity);
         Log.Debug("VisualBikeController :: Crash with vis parts");
         // The rider's limp body is jointed in a pose made from this step, like the bike's.
         riderController?.TakeCrashPose();
-        riderRig?.DoCrash(velocity);
+        riderRig?.DoCrash(velocity, LooseParts?.Bodies);
         physics?.DisablePhys();
     }
 
