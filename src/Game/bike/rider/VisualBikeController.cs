@@ -458,8 +458,11 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
             return;
         var loose = SceneObject.GetComponent<LooseBike>() ?? SceneObject.AddComponent<LooseBike>();
         LooseParts = loose;
-        // The frame anchor's own collider is the crash trigger; the frame's box goes on its model.
-        loose.AddBoxPart(frameAnchor, 6f, frameAnchor.Find("R_Frame") ?? frameAnchor);
+        // The frame anchor's own collider is the crash trigger; the frame's box goes on its model. It
+        // holds the tubes only, below the saddle and inside the cranks, where the rider's legs are not.
+        var frameModel = frameAnchor.Find("R_Frame") ?? frameAnchor;
+        var frameCentre = physics?.frameRB is { } frameBody ? frameModel.InverseTransformPoint(frameBody.Transform.Position) : Vector3.Zero;
+        loose.AddBoxPart(frameAnchor, 6f, frameModel, frameCentre + new Vector3(0f, -0.35f, 0f), new Vector3(0.9f, 0.3f, 0.15f));
         if (swingArm is not null)
             loose.AddBoxPart(swingArm, 1.5f);
         if (forks is not null)
@@ -482,10 +485,29 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         attachmentsActive = false;
         var velocity = physics?.CrashVelocity ?? Vector3.Zero;
         LooseParts?.LetGo(velocity);
+        // Whatever else of the rig has a body (the rider's limp body, when it hangs here) is let go and
+        // thrown the same way; its own crash handling takes it on from there.
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c != crashTrigger)
+                c.enabled = true;
+        foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            if (body.SceneObject == bikeController?.SceneObject || (LooseParts is { } loose && loose.Bodies.Contains(body)))
+                continue;
+            body.detectCollisions = true;
+            body.isKinematic = false;
+            body.useGravity = true;
+            body.angularDrag = 0.1f;
+            body.drag = 1f;
+            body.interpolation = RigidbodyInterpolation.Interpolate;
+            body.AddForce(velocity, ForceMode.VelocityChange);
+        }
         Log.Debug("VisualBikeController :: Crash with vis parts");
         // The rider's limp body is jointed in a pose made from this step, like the bike's.
         riderController?.TakeCrashPose();
-        riderRig?.DoCrash(velocity, LooseParts?.Bodies);
+        // The rider starts astride the frame, so passes through it until clear; it meets the other parts
+        // from the start (more than one pass-through joint per limb pulls the limp body's joints apart).
+        riderRig?.DoCrash(velocity, LooseParts is { Bodies.Count: > 0 } lp ? lp.Bodies[0] : null);
         physics?.DisablePhys();
     }
 

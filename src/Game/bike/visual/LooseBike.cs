@@ -39,17 +39,22 @@ public sealed class LooseBike : Behaviour
 
     /// <summary>
     /// Gives <paramref name="part"/> a body of <paramref name="mass"/> kg and a box round what is drawn of it,
-    /// on <paramref name="holder"/> (the part itself when not given; a child keeps the part's own collider slot free).
+    /// on <paramref name="holder"/> (the part itself when not given).
     /// </summary>
     public Rigidbody AddBoxPart(Transform part, float mass, Transform? holder = null, float minHalf = 0.03f)
     {
         holder ??= part;
-        var body = AddBody(part, mass);
         var (min, max) = DrawnBounds(part, holder);
-        var half = Vector3.Max((max - min) * 0.5f, new Vector3(minHalf));
+        return AddBoxPart(part, mass, holder, (min + max) * 0.5f, Vector3.Max(max - min, new Vector3(2f * minHalf)));
+    }
+
+    /// <summary>Gives <paramref name="part"/> a body of <paramref name="mass"/> kg and a box of <paramref name="size"/> round <paramref name="centre"/> in <paramref name="holder"/>'s space.</summary>
+    public Rigidbody AddBoxPart(Transform part, float mass, Transform holder, Vector3 centre, Vector3 size)
+    {
+        var body = AddBody(part, mass);
         var box = holder.SceneObject.AddComponent<BoxCollider>();
-        box.center = (min + max) * 0.5f;
-        box.size = half * 2f;
+        box.center = centre;
+        box.size = size;
         box.enabled = false;
         return body;
     }

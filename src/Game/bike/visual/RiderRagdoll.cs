@@ -125,7 +125,7 @@ public sealed class RiderRagdoll : Behaviour
     /// through the bike until its collider is clear of the bike's, and collides with it from then on,
     /// instead of both being blown apart.
     /// </remarks>
-    public void GoLimp(Vector3? throwVelocity, IReadOnlyList<Rigidbody>? bike = null)
+    public void GoLimp(Vector3? throwVelocity, Rigidbody? bike = null)
     {
         if (Limp || parts.Count == 0)
             return;
@@ -144,8 +144,9 @@ public sealed class RiderRagdoll : Behaviour
         }
         for (int i = 1; i < parts.Count; i++)
             parts[i].Joint = MakeJoint(parts[i]);
-        if (bike is not null)
-            GuardAgainst(bike);
+        if (bike is { IsDestroyed: false } && bike != Root)
+            foreach (var p in parts)
+                bikeGuards.Add(p.Body, [p.Collider], bike, onlyIfTouching: false);
         reseats = Reseats;
         foreach (var p in parts)
         {
@@ -197,15 +198,6 @@ public sealed class RiderRagdoll : Behaviour
 
     /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
     public int GuardedParts => parts.Count(p => bikeGuards.Holds(p.Body));
-
-    // Every part passes through every bike part until the two come clear.
-    private void GuardAgainst(IReadOnlyList<Rigidbody> bike)
-    {
-        foreach (var p in parts)
-            foreach (var b in bike)
-                if (b is { IsDestroyed: false } && b != p.Body)
-                    bikeGuards.Add(p.Body, [p.Collider], b, onlyIfTouching: false);
-    }
 
     private Joint MakeJoint(RagdollPart part)
     {

@@ -118,8 +118,8 @@ public sealed partial class RiderRig : Behaviour
     }
 
     /// <summary>On a crash the body goes limp: jointed parts thrown with <paramref name="velocity"/>, the bike's crash velocity.</summary>
-    /// <remarks><paramref name="bike"/> holds the fallen bike's bodies, which the rider starts astride.</remarks>
-    public void DoCrash(Vector3 velocity, IReadOnlyList<Rigidbody>? bike = null)
+    /// <remarks><paramref name="bike"/> is the fallen bike's frame, which the rider starts astride.</remarks>
+    public void DoCrash(Vector3 velocity, Rigidbody? bike = null)
     {
         if (crashed || Ragdoll is null)
             return;
