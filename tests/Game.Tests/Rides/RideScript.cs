@@ -25,7 +25,18 @@ public static class RideScript
         return RideFile(level, script, fps, seconds, extraArgs);
     }
 
-    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs)
+    /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
+    public static RideResult RideScene(string scene, string scriptName, double fps = 60, double seconds = 120)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideAs("--scene", scene, script, fps, seconds, []);
+    }
+
+    public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs) =>
+        RideAs("--level", level, scriptPath, fps, seconds, extraArgs);
+
+    private static RideResult RideAs(string start, string level, string scriptPath, double fps, double seconds, string[] extraArgs)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -35,7 +46,7 @@ public static class RideScript
             string report = Path.Combine(dir, "report.json");
             string[] args =
             [
-                "--headless", "--level", level, "--input", scriptPath, "--report", report,
+                "--headless", start, level, "--input", scriptPath, "--report", report,
                 "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
