@@ -240,8 +240,17 @@ public sealed class VisualBikeTests
         rig.Game.Step();
         // Thrown on with the bike's speed while the physics bike stays where it crashed.
         Assert.InRange(Vector3.Dot(body.velocity, along), thrown.Length() * 0.7f, thrown.Length() * 1.2f);
+        // Each part falls on its own body, thrown the same way.
+        var loose = rig.Visual.LooseParts!;
+        Assert.Same(body, loose.Bodies[0]);
+        Assert.Contains(rig.Visual.frontWheel.SceneObject.GetComponent<Rigidbody>(), loose.Bodies);
+        Assert.All(loose.Bodies, b =>
+        {
+            Assert.False(b.isKinematic, b.SceneObject.Name);
+            Assert.InRange(Vector3.Dot(b.velocity, along), thrown.Length() * 0.5f, thrown.Length() * 1.3f);
+        });
         rig.Game.RunSeconds(0.5);
-        Assert.True(rig.Visual.frontWheel.IsChildOf(anchor));
+        Assert.False(rig.Visual.frontWheel.IsChildOf(anchor));
         Assert.True(Vector3.Distance(rig.Visual.frontWheel.Position, wheelBefore) > 0.25f);
         Assert.InRange(Vector3.Distance(rig.Physics.frameRB.Transform.Position, physicsBefore), 0f, 0.05f);
     }

@@ -447,58 +447,52 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         Log.Debug("VisualBikeController :: R_Bike crash : " + other.SceneObject.Name);
     }
 
-    // The body the visual bike falls as after a crash, made now so it is in the physics world by then:
-    // one body on the frame anchor, a box round the frame, a sphere per wheel.
+    /// <summary>The parts the visual bike breaks into on a crash.</summary>
+    public LooseBike? LooseParts { get; private set; }
+
+    // The bodies the visual bike breaks into after a crash, made now so they are in the physics world
+    // by then: frame (with cranks), swing arm, fork, bars and each wheel.
     private void PrepareLooseBody()
     {
-        if (frameAnchor is null)
+        if (frameAnchor is null || LooseParts is not null)
             return;
-        var body = frameAnchor.SceneObject.GetComponent<Rigidbody>();
-        if (body is null)
-        {
-            body = frameAnchor.SceneObject.AddComponent<Rigidbody>();
-            body.mass = 14f;
-            body.isKinematic = true;
-            body.useGravity = false;
-            body.detectCollisions = false;
-        }
-        var frameObject = frameAnchor.Find("R_Frame")?.SceneObject ?? frameAnchor.SceneObject;
-        if (frameObject.GetComponent<BoxCollider>() is null && physics?.frameRB is { } frameBody)
-        {
-            var box = frameObject.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.9f, 0.3f, 0.15f);
-            box.center = frameObject.Transform.InverseTransformPoint(frameBody.Transform.Position) + new Vector3(0f, -0.35f, 0f);
-            box.enabled = false;
-        }
+        var loose = SceneObject.GetComponent<LooseBike>() ?? SceneObject.AddComponent<LooseBike>();
+        LooseParts = loose;
+        // The frame anchor's own collider is the crash trigger; the frame's box goes on its model. It
+        // holds the tubes only, below the saddle and inside the cranks, where the rider's legs are not.
+        var frameModel = frameAnchor.Find("R_Frame") ?? frameAnchor;
+        var frameCentre = physics?.frameRB is { } frameBody ? frameModel.InverseTransformPoint(frameBody.Transform.Position) : Vector3.Zero;
+        loose.AddBoxPart(frameAnchor, 6f, frameModel, frameCentre + new Vector3(0f, -0.35f, 0f), new Vector3(0.9f, 0.3f, 0.15f));
+        if (swingArm is not null)
+            loose.AddBoxPart(swingArm, 1.5f);
+        if (forks is not null)
+            loose.AddBoxPart(forks, 1.5f);
+        if (handlebar is not null)
+            loose.AddBoxPart(handlebar, 1f);
         foreach (var wheel in (ReadOnlySpan<Transform?>)[frontWheel, rearWheel])
-            if (wheel is not null && wheel.SceneObject.GetComponent<SphereCollider>() is null)
-            {
-                var sphere = wheel.SceneObject.AddComponent<SphereCollider>();
-                sphere.radius = WheelRadius(wheel);
-                sphere.enabled = false;
-            }
+            if (wheel is not null)
+                loose.AddWheelPart(wheel, 2f, WheelRadius(wheel), wheel.SceneObject.GetComponentInChildren<WheelModel>()?.tyreWidth ?? 0.05f);
     }
 
-    /// <summary>On a crash: the visual bike becomes one loose body thrown with the frame's velocity; the physics bike freezes.</summary>
+    /// <summary>On a crash: the visual bike breaks into loose parts thrown with the frame's velocity; the physics bike freezes.</summary>
     public void DoCrash()
     {
         if (!attachmentsActive)
             return;
-        // The loose bike starts from the simulation's pose at the crash step, not from where the
-        // last frame drew it, so it falls the same at any frame rate.
+        // The loose parts start from the simulation's pose at the crash step, not from where the
+        // last frame drew them, so they fall the same at any frame rate.
         PlaceOnPhysics();
         attachmentsActive = false;
         var velocity = physics?.CrashVelocity ?? Vector3.Zero;
-        if (frameAnchor is not null)
-            foreach (var part in (ReadOnlySpan<Transform?>)[handlebar, forks, swingArm, frontWheel, rearWheel])
-                part?.SetParent(frameAnchor, true);
-        // Colliders first: they shape the body that is then thrown.
+        LooseParts?.LetGo(velocity);
+        // Whatever else of the rig has a body (the rider's limp body, when it hangs here) is let go and
+        // thrown the same way; its own crash handling takes it on from there.
         foreach (var c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
             if (c != crashTrigger)
                 c.enabled = true;
         foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
-            if (body.SceneObject == bikeController?.SceneObject)
+            if (body.SceneObject == bikeController?.SceneObject || (LooseParts is { } loose && loose.Bodies.Contains(body)))
                 continue;
             body.detectCollisions = true;
             body.isKinematic = false;
@@ -511,7 +505,9 @@ public sealed class VisualBikeController : Behaviour, IVisualBike
         Log.Debug("VisualBikeController :: Crash with vis parts");
         // The rider's limp body is jointed in a pose made from this step, like the bike's.
         riderController?.TakeCrashPose();
-        riderRig?.DoCrash(velocity);
+        // The rider starts astride the frame, so passes through it until clear; it meets the other parts
+        // from the start (more than one pass-through joint per limb pulls the limp body's joints apart).
+        riderRig?.DoCrash(velocity, LooseParts is { Bodies.Count: > 0 } lp ? lp.Bodies[0] : null);
         physics?.DisablePhys();
     }
 

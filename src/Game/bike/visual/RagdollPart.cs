@@ -15,7 +15,4 @@ public sealed class RagdollPart(string name, Transform bone, Rigidbody body, Col
 
     /// <summary>The joint made at the crash (null before, and for the hips).</summary>
     public Joint? Joint { get; internal set; }
-
-    /// <summary>While set, this part passes through the fallen bike it started entangled with.</summary>
-    public Joint? BikeGuard { get; internal set; }
 }

@@ -29,9 +29,8 @@ public sealed class RiderRagdoll : Behaviour
 
     private static PhysicMaterial? cloth;
     private readonly List<RagdollPart> parts = new(13);
-    private readonly List<Collider> bikeColliders = new(4);
+    private readonly ClearanceGuards bikeGuards = new();
     private int reseats;
-    private int guarded;
 
     /// <summary>The hips' body: the limp body's root.</summary>
     public Rigidbody? Root => parts.Count > 0 ? parts[0].Body : null;
@@ -146,7 +145,8 @@ public sealed class RiderRagdoll : Behaviour
         for (int i = 1; i < parts.Count; i++)
             parts[i].Joint = MakeJoint(parts[i]);
         if (bike is { IsDestroyed: false } && bike != Root)
-            GuardAgainst(bike);
+            foreach (var p in parts)
+                bikeGuards.Add(p.Body, [p.Collider], bike, onlyIfTouching: false);
         reseats = Reseats;
         foreach (var p in parts)
         {
@@ -172,8 +172,8 @@ public sealed class RiderRagdoll : Behaviour
             reseats--;
             Reseat();
         }
-        if (guarded > 0)
-            ReleaseClearParts();
+        if (bikeGuards.Count > 0)
+            bikeGuards.ReleaseClear();
         float keep = 1f / (1f + crossPlaneDrag * Time.FixedDeltaTime);
         foreach (var p in parts)
         {
@@ -197,43 +197,7 @@ public sealed class RiderRagdoll : Behaviour
     }
 
     /// <summary>Parts still passing through the fallen bike because they have not come clear of it yet.</summary>
-    public int GuardedParts => guarded;
-
-    // A joint that holds nothing still keeps its two bodies from colliding.
-    private void GuardAgainst(Rigidbody bike)
-    {
-        bikeColliders.Clear();
-        foreach (var c in bike.SceneObject.GetComponentsInChildren<Collider>())
-            if (c.enabled && !c.isTrigger && c.GetComponentInParent<Rigidbody>() == bike)
-                bikeColliders.Add(c);
-        foreach (var p in parts)
-        {
-            var guard = p.Bone.SceneObject.AddComponent<ConfigurableJoint>();
-            guard.connectedBody = bike;
-            p.BikeGuard = guard;
-            guarded++;
-        }
-    }
-
-    private void ReleaseClearParts()
-    {
-        foreach (var p in parts)
-        {
-            if (p.BikeGuard is null || Touching(p.Collider))
-                continue;
-            SceneObject.Destroy(p.BikeGuard);
-            p.BikeGuard = null;
-            guarded--;
-        }
-    }
-
-    private bool Touching(Collider part)
-    {
-        foreach (var c in bikeColliders)
-            if (!c.IsDestroyed && c.enabled && ColliderOverlap.Overlaps(part, c))
-                return true;
-        return false;
-    }
+    public int GuardedParts => parts.Count(p => bikeGuards.Holds(p.Body));
 
     private Joint MakeJoint(RagdollPart part)
     {

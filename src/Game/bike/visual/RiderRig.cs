@@ -118,7 +118,8 @@ public sealed partial class RiderRig : Behaviour
     }
 
     /// <summary>On a crash the body goes limp: jointed parts thrown with <paramref name="velocity"/>, the bike's crash velocity.</summary>
-    public void DoCrash(Vector3 velocity)
+    /// <remarks><paramref name="bike"/> is the fallen bike's frame, which the rider starts astride (the visual bike's, when not given).</remarks>
+    public void DoCrash(Vector3 velocity, Rigidbody? bike = null)
     {
         if (crashed || Ragdoll is null)
             return;
@@ -126,7 +127,7 @@ public sealed partial class RiderRig : Behaviour
         OfferCrashBody();
         // The rider controller throws the bodies it collected from its own crash handler; thrown twice they would fly off at double speed.
         bool controllerThrows = SceneObject.GetComponentInParent<RiderController>() is { ragdollRoot: { } root } && root == Ragdoll.Root;
-        var bike = (SceneObject.GetComponentInParent<BikeController>()?.visBikeControl as VisualBikeController)?.frameAnchor;
-        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike?.SceneObject.GetComponent<Rigidbody>());
+        bike ??= (SceneObject.GetComponentInParent<BikeController>()?.visBikeControl as VisualBikeController)?.LooseParts is { Bodies.Count: > 0 } loose ? loose.Bodies[0] : null;
+        Ragdoll.GoLimp(controllerThrows ? null : velocity, bike);
     }
 }
