@@ -8,6 +8,9 @@ public class ChallengeRideTests
     [InlineData("Level_A1", 1)] // manual for 4 m in total
     [InlineData("Level_A3", 0)] // land a spin
     [InlineData("Level_A3", 1)] // finish in under 45 s
+    [InlineData("Level_A3", 2)] // score 3,000 points
+    [InlineData("Level_A4", 0)] // a back flip, then an air trick, in one combo
+    [InlineData("Level_A4", 1)] // manual for 6 m in total
     [InlineData("Level_A4", 2)] // finish in under 50 s
     public void TheChallengeScript_CompletesItsChallenge_AndReachesTheFinish(string level, int challenge)
     {
