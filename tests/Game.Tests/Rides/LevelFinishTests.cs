@@ -3,7 +3,7 @@ using Kavel.Game.Core;
 namespace Kavel.Game.Tests.Rides;
 
 /// <summary>Every shipped level ridden to its finish by its finish script on each shipped bike of its track type.</summary>
-public class LevelFinishTests
+public class LevelFinishTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Level, its track type, bike, and the script that finishes it on that bike.</summary>
     public static TheoryData<string, TrackType, string, string> Finishes => new()
@@ -33,6 +33,7 @@ public class LevelFinishTests
     public void TheFinishScript_RidesTheLevelToItsFinish_OnEachBikeOfItsTrackType(string level, TrackType trackType, string bike, string script)
     {
         var ride = RideScript.RideOnBike(level, script, trackType, bike);
+        output.WriteLine($"{level} on {bike} with {script}: run time {ride.RunTime:F2} s, finished {ride.RunFinished}, crashed {ride.Crashed}");
 
         Assert.Equal(bike, (string?)ride.Report["bikeId"]);
         Assert.True(ride.RunFinished, ride.ToString());
