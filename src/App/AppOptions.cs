@@ -35,6 +35,9 @@ public sealed class AppOptions
     // The web edition's leaderboard server.
     public string LeaderboardUrl { get; set; } = Kavel.Game.Leaderboards.WebGLLeaderboards.DEFAULT_SERVER;
 
+    /// <summary>Headless: the name of a pad reported as connected (<c>--pad</c>).</summary>
+    public string? Pad { get; set; }
+
     /// <summary>Where to write the final mix as a WAV file; headless runs then mix for real.</summary>
     public string? AudioOut { get; set; }
 }

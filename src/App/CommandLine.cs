@@ -27,6 +27,8 @@ public static class CommandLine
         new("--width", "W", "window width in pixels (default: as last left, else 1280)", (o, v) => { o.Width = Size(v, "--width"); o.WindowGiven = true; }),
         new("--height", "H", "window height in pixels (default: as last left, else 720)", (o, v) => { o.Height = Size(v, "--height"); o.WindowGiven = true; }),
         new("--pref", "KEY=VALUE", "set a setting before play, as the options would (repeatable; e.g. Language=German, QualitySetting=0)", (o, v) => o.Prefs.Add(Pref(v))),
+        // A pad for headless runs, reported under this name as the first connected pad.
+        new("--pad", "NAME", "headless: report a connected pad named NAME (e.g. \"Xbox One Controller\")", (o, v) => o.Pad = PadName(v)),
         // The web edition's leaderboard server.
         new("--leaderboard-url", "URL", "the web edition's leaderboard server (default http://127.0.0.1:5080)", (o, v) => o.LeaderboardUrl = ServerUrl(v, "--leaderboard-url")),
         new("--verbose", null, "show the debug lines on the console too (they always go to kavel.log)", (o, _) => o.Verbose = true),
@@ -139,4 +141,7 @@ public static class CommandLine
         "web" => Edition.Web,
         _ => throw new CommandLineException($"--edition expects desktop, mobile or web, got '{v}'"),
     };
+
+    private static string PadName(string v) =>
+        v.Length is > 0 and <= 200 && !v.Any(char.IsControl) ? v : throw new CommandLineException("--pad needs a pad name of 1 to 200 printable characters");
 }

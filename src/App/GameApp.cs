@@ -40,8 +40,16 @@ public sealed class GameApp(AppOptions options)
             throw new StartupException(e.Message);
         }
         using var runtime = rt;
+        if (options.Pad is not null)
+        {
+            if (backend.IsHeadless)
+                Kavel.Engine.Input.HostInput.State.SetPad(0, options.Pad);
+            else
+                Log.Warning("GameApp :: --pad is for headless runs; the window reads the pads plugged in");
+        }
         using var recorder = StartAudio(runtime);
         ApplyPrefs();
+        Kavel.Game.Input.ControlsReportFields.Register();
         wall.Start();
         // Checked after every step too, so a ride ends after the same step at any frame rate.
         runtime.PhysicsStepEnded += () =>
@@ -170,6 +178,7 @@ public sealed class GameApp(AppOptions options)
     private string StartScene(Runtime runtime)
     {
         LevelManager.Link();
+        Kavel.Game.Input.CustomInputModule.Link();
         Kavel.Game.Leaderboards.LeaderboardsHelper.Link();
         if (options.Level is not null)
             return StartLevel(options.Level);

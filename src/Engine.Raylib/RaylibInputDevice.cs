@@ -23,6 +23,7 @@ public sealed class RaylibInputDevice : IWindowDevice
     private readonly int[] touchIds = new int[MaxTouchPoints];
     private readonly Dictionary<int, KeyCode> keyByRaylib = BuildKeyLookup();
     private bool focused = true;
+    private bool cursorShown = true;
 
     /// <summary>A device writing into <see cref="HostInput.State"/>.</summary>
     public RaylibInputDevice()
@@ -47,6 +48,14 @@ public sealed class RaylibInputDevice : IWindowDevice
             return;
         }
         focused = true;
+        if (Cursor.visible != cursorShown)
+        {
+            cursorShown = Cursor.visible;
+            if (cursorShown)
+                Rl.ShowCursor();
+            else
+                Rl.HideCursor();
+        }
         PollKeys();
         PollMouse();
         PollPads();

@@ -9,8 +9,6 @@ namespace Kavel.Engine.Audio;
 /// </remarks>
 public sealed class WavRecorder : IDisposable
 {
-    private const int HeaderBytes = 44;
-
     private readonly FileStream file;
     private readonly byte[] bytes = new byte[AudioSystem.BlockFrames * 4];
     private bool disposed;
@@ -66,20 +64,8 @@ public sealed class WavRecorder : IDisposable
 
     private void WriteHeader(long dataBytes)
     {
-        Span<byte> h = stackalloc byte[HeaderBytes];
-        uint data = (uint)Math.Min(dataBytes, uint.MaxValue - HeaderBytes);
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], data + HeaderBytes - 8);
-        "WAVEfmt "u8.CopyTo(h[8..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)SampleRate * 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], data);
+        Span<byte> h = stackalloc byte[WavHeader.Size];
+        WavHeader.Write(h, 2, SampleRate, (uint)Math.Min(dataBytes, uint.MaxValue - WavHeader.Size));
         file.Write(h);
     }
 }

@@ -6,6 +6,9 @@ internal static class DefaultAxes
     // Sticks rest within this of centre on worn pads.
     private const float StickDead = 0.19f;
 
+    // Dead zone of the sticks' numbered axes, which riding reads: small enough to lean gently.
+    internal const float PadStickDead = 0.15f;
+
     public static IEnumerable<InputAxis> Create()
     {
         yield return Keys("Horizontal", KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.A, KeyCode.D);
@@ -30,9 +33,10 @@ internal static class DefaultAxes
         yield return new InputAxis("Mouse Y", InputAxisType.MouseMovement) { Axis = 1, Sensitivity = 0.1f, Dead = 0f };
         yield return new InputAxis("Mouse ScrollWheel", InputAxisType.MouseMovement) { Axis = 2, Sensitivity = 0.1f, Dead = 0f };
 
-        // Every pad axis by number, as gamepad layouts and key binding name them.
+        // Every pad axis by number, as gamepad layouts and key binding name them (docs/input.md);
+        // the two sticks (axes 1–4) rest off centre, the triggers and the direction pad do not.
         for (int n = 1; n <= InputState.PadAxisCount; n++)
-            yield return new InputAxis("Axis " + n, InputAxisType.JoystickAxis) { Axis = n, Dead = 0.05f, Sensitivity = 1f };
+            yield return new InputAxis("Axis " + n, InputAxisType.JoystickAxis) { Axis = n, Dead = n <= 4 ? PadStickDead : 0.05f, Sensitivity = 1f };
     }
 
     private static InputAxis Keys(string name, KeyCode negative, KeyCode positive, KeyCode altNegative, KeyCode altPositive) =>

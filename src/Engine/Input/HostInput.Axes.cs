@@ -9,11 +9,12 @@ public static partial class HostInput
     static HostInput() => ResetAxes();
 
     /// <summary>The smoothed value of the named axis, −1…1 for keys and pads ("Horizontal", "Vertical", "Axis 3").</summary>
+    /// <remarks>An input script's value for the name (<see cref="InputState.SetScriptedAxis"/>) counts as one more entry.</remarks>
     /// <exception cref="ArgumentException">No axis has that name.</exception>
     public static float GetAxis(string axisName)
     {
         UpdateAxes();
-        float best = 0f;
+        float best = State.ScriptedAxis(axisName);
         foreach (var a in Lookup(axisName))
             if (Math.Abs(a.Value) > Math.Abs(best))
                 best = a.Value;
@@ -25,7 +26,7 @@ public static partial class HostInput
     public static float GetAxisRaw(string axisName)
     {
         UpdateAxes();
-        float best = 0f;
+        float best = State.ScriptedAxis(axisName);
         foreach (var a in Lookup(axisName))
             if (Math.Abs(a.RawValue) > Math.Abs(best))
                 best = a.RawValue;
@@ -36,6 +37,8 @@ public static partial class HostInput
     /// <exception cref="ArgumentException">No axis or button has that name.</exception>
     public static bool GetButton(string buttonName)
     {
+        if (State.ScriptedHeld(buttonName))
+            return true;
         foreach (var a in Lookup(buttonName))
             if (State.IsHeld(a.PositiveButton) || State.IsHeld(a.AltPositiveButton))
                 return true;
@@ -46,6 +49,8 @@ public static partial class HostInput
     /// <exception cref="ArgumentException">No axis or button has that name.</exception>
     public static bool GetButtonDown(string buttonName)
     {
+        if (State.ScriptedWentDown(buttonName))
+            return true;
         foreach (var a in Lookup(buttonName))
             if (State.WentDown(a.PositiveButton) || State.WentDown(a.AltPositiveButton))
                 return true;
@@ -56,6 +61,8 @@ public static partial class HostInput
     /// <exception cref="ArgumentException">No axis or button has that name.</exception>
     public static bool GetButtonUp(string buttonName)
     {
+        if (State.ScriptedWentUp(buttonName))
+            return true;
         foreach (var a in Lookup(buttonName))
             if (State.WentUp(a.PositiveButton) || State.WentUp(a.AltPositiveButton))
                 return true;

@@ -46,6 +46,12 @@ public static partial class HostInput
     /// <summary>True in the frame any key, mouse button or pad button went down.</summary>
     public static bool AnyKeyDown => State.AnyWentDown;
 
+    /// <summary>True in the frame a keyboard key (not a mouse or pad button) went down.</summary>
+    public static bool AnyKeyboardKeyDown => State.AnyKeyboardKeyWentDown;
+
+    /// <summary>True in the frame a button of any pad went down.</summary>
+    public static bool AnyPadButtonDown => State.AnyPadButtonWentDown;
+
     /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle, 3–6 extra) is held.</summary>
     public static bool GetMouseButton(int button) => IsMouseButton(button) && State.IsHeld(KeyCode.Mouse0 + button);
 

@@ -35,6 +35,8 @@ public sealed partial class InputState
     private readonly float[] padAxes = new float[MaxPads * PadAxisCount];
     private int heldCount;
     private int lastPressFrame;
+    private int lastKeyboardPressFrame;
+    private int lastPadPressFrame;
 
     private Vector2 mousePosition;
     private Vector2 mouseDelta;
@@ -90,6 +92,10 @@ public sealed partial class InputState
             heldCount++;
             pressedFrame[i] = WriteFrame;
             lastPressFrame = WriteFrame;
+            if (key < KeyCode.Mouse0)
+                lastKeyboardPressFrame = WriteFrame;
+            else if (key >= KeyCode.JoystickButton0)
+                lastPadPressFrame = WriteFrame;
         }
         else
         {
@@ -198,7 +204,7 @@ public sealed partial class InputState
         Array.Fill(pressedFrame, Never);
         Array.Fill(releasedFrame, Never);
         heldCount = 0;
-        lastPressFrame = Never;
+        lastPressFrame = lastKeyboardPressFrame = lastPadPressFrame = Never;
         for (int p = 0; p < MaxPads; p++)
         {
             if (padNames[p] is not null)
@@ -215,6 +221,7 @@ public sealed partial class InputState
         GyroscopeEnabled = false;
         SetGyroscope(NeutralGravity, Vector3.Zero, Vector3.Zero, Quaternion.Identity);
         ClearTouches();
+        ClearScripted();
     }
 
     internal static KeyCode PadButtonKey(int pad, int button) => KeyCode.Joystick1Button0 + pad * PadButtonCount + button;
@@ -228,6 +235,10 @@ public sealed partial class InputState
     internal bool AnyHeld => heldCount > 0;
 
     internal bool AnyWentDown => lastPressFrame == ReadFrame;
+
+    internal bool AnyKeyboardKeyWentDown => lastKeyboardPressFrame == ReadFrame;
+
+    internal bool AnyPadButtonWentDown => lastPadPressFrame == ReadFrame;
 
     internal string? PadName(int pad) => (uint)pad < MaxPads ? padNames[pad] : null;
 

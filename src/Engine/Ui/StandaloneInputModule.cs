@@ -58,6 +58,13 @@ public class StandaloneInputModule : BaseInputModule
         eventSystem?.SetSelectedGameObject(null);
     }
 
+    /// <summary>Sends a pointer exit for everything any pointer hovers (clears hover highlights when a pad takes over).</summary>
+    protected void ExitAllHovered()
+    {
+        foreach (var p in pointers.Values)
+            HandlePointerExitAndEnter(p, null);
+    }
+
     public override bool IsPointerOverGameObject(int pointerId) =>
         pointers.TryGetValue(pointerId, out var p) && p.pointerEnter is not null;
 

@@ -8,7 +8,7 @@ public static class ControlMaps
 {
     /// <summary>
     /// <c>--input FILE</c> gives a <see cref="ScriptedControlMap"/>; otherwise the keyboard
-    /// mapping (the player's stored one, else the default) is made active (pads answer alongside it). <c>--record FILE</c> wraps either in a
+    /// mapping (the player's stored one, else the default) is made active, and a connected pad's mapping takes over. <c>--record FILE</c> wraps either in a
     /// <see cref="RecordingControlMap"/>.
     /// </summary>
     /// <exception cref="InputScriptException">The input script is missing or malformed (file and line named).</exception>
@@ -36,16 +36,19 @@ public static class ControlMaps
     private static IControlMap Create()
     {
         IControlMap map;
+        // The keyboard mapping first; a connected pad takes over at the first poll. A script rides
+        // through its own map, but the mappings stay in place so their names can be reported.
+        if (InputMapping.activeMapping is null)
+            InputMapping.Activate(Prefs.PlayerPrefsManager.KeyboardMapping);
+        InputDevices.Poll();
         if (!string.IsNullOrEmpty(GameHost.InputScriptPath))
         {
-            map = ScriptedControlMap.Load(GameHost.InputScriptPath);
+            var scripted = ScriptedControlMap.Load(GameHost.InputScriptPath);
+            Kavel.Engine.Runtime.Current?.AddSystem(new ScriptedMenuInput(scripted));
+            map = scripted;
         }
         else
-        {
-            if (InputMapping.activeMapping is null)
-                InputMapping.Activate(Prefs.PlayerPrefsManager.KeyboardMapping);
             map = new InputMapping();
-        }
         if (!string.IsNullOrEmpty(GameHost.RecordPath))
             map = new RecordingControlMap(map, new InputScriptWriter(GameHost.RecordPath));
         return map;

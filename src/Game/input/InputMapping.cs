@@ -7,11 +7,11 @@ namespace Kavel.Game.Input;
 
 /// <summary>The keyboard and gamepad control map: answers actions from the active <see cref="CustomMapping"/>.</summary>
 /// <remarks>
-/// The mapping state is static, so every instance answers alike. While the keyboard mapping is
-/// active a connected pad answers too, through <see cref="GamepadDefaults"/>, until per-controller
-/// layouts select a mapping of their own.
+/// The mapping state is static, so every instance answers alike. A pad mapping answers only while a
+/// pad layout (<see cref="ControllerMap"/>) is selected; the menu buttons and navigation of a pad come
+/// from that layout. Which mapping is active follows the device used last (<see cref="InputDevices"/>).
 /// </remarks>
-public sealed class InputMapping : IControlMap
+public sealed partial class InputMapping : IControlMap
 {
     public const string KEYBOARD_ID = "Keyboard";
     public const string resourcesPath = "InputMapping/Android";
@@ -23,9 +23,6 @@ public sealed class InputMapping : IControlMap
     public static CustomMapping? activeMapping { get; private set; }
 
     public static bool usingKeyboard { get; private set; }
-
-    /// <summary>The gamepad layout matched to the connected controller, or null.</summary>
-    public static DataAsset? controllerMap { get; set; }
 
     /// <summary>The default keyboard mapping, built fresh each time.</summary>
     public static CustomMapping DefaultKeyboard
@@ -50,113 +47,121 @@ public sealed class InputMapping : IControlMap
         }
     }
 
-    /// <summary>Makes <paramref name="mapping"/> the active one.</summary>
+    /// <summary>Makes <paramref name="mapping"/> the active one; a pad's mapping first selects its layout.</summary>
     public void SetCustomMapping(CustomMapping mapping) => Activate(mapping);
 
     /// <summary>Static form of <see cref="SetCustomMapping"/>.</summary>
     public static void Activate(CustomMapping? mapping)
     {
         usingKeyboard = mapping?.DeviceID == KEYBOARD_ID;
+        if (mapping is not null && !usingKeyboard)
+            FindControllerMap(mapping.DeviceID);
         activeMapping = mapping;
     }
 
-    /// <summary>Forgets the active mapping (a new process or test).</summary>
+    /// <summary>Forgets the active mapping and the loaded layouts (a new process or test).</summary>
     public static void ResetStatics()
     {
         activeMapping = null;
         usingKeyboard = false;
         controllerMap = null;
+        controllers = null;
+        InputDevices.Reset();
     }
 
     private static bool Gated => (!usingKeyboard && controllerMap is null) || activeMapping is null;
 
-    private static bool PadAlongside => usingKeyboard && GamepadDefaults.PadConnected;
-
-    public void UpdateInputs()
-    {
-    }
+    public void UpdateInputs() => InputDevices.Poll();
 
     public bool GetButton(InputAction action)
     {
+        InputDevices.Poll();
         if (Gated)
             return false;
-        bool pad = PadAlongside && GamepadDefaults.GetButton(action);
         return action switch
         {
-            InputAction.mSubmit => pad || (usingKeyboard && HostInput.GetButton("Submit")),
-            InputAction.mCancel => pad || (usingKeyboard && HostInput.GetButton("Cancel")),
-            _ => BindingFor(action)?.GetButton() == true || pad,
+            InputAction.mSubmit => usingKeyboard ? HostInput.GetButton("Submit") : controllerMap!.buttonA.inputBinding.GetButton(),
+            InputAction.mCancel => usingKeyboard ? HostInput.GetButton("Cancel") : controllerMap!.buttonB.inputBinding.GetButton(),
+            _ => BindingFor(action)?.GetButton() == true,
         };
     }
 
     public bool GetButtonDown(InputAction action)
     {
+        InputDevices.Poll();
         if (Gated)
             return false;
-        bool pad = PadAlongside && GamepadDefaults.GetButtonDown(action);
         return action switch
         {
-            InputAction.mSubmit => pad || (usingKeyboard && HostInput.GetButtonDown("Submit")),
-            InputAction.mCancel => pad || (usingKeyboard && HostInput.GetButtonDown("Cancel")),
-            _ => BindingFor(action)?.GetButtonDown() == true || pad,
+            InputAction.mSubmit => usingKeyboard ? HostInput.GetButtonDown("Submit") : controllerMap!.buttonA.inputBinding.GetButtonDown(),
+            InputAction.mCancel => usingKeyboard ? HostInput.GetButtonDown("Cancel") : controllerMap!.buttonB.inputBinding.GetButtonDown(),
+            _ => BindingFor(action)?.GetButtonDown() == true,
         };
     }
 
     public bool GetButtonUp(InputAction action)
     {
+        InputDevices.Poll();
         if (Gated)
             return false;
-        bool pad = PadAlongside && GamepadDefaults.GetButtonUp(action);
         return action switch
         {
-            InputAction.mSubmit => pad || (usingKeyboard && HostInput.GetButtonUp("Submit")),
-            InputAction.mCancel => pad || (usingKeyboard && HostInput.GetButtonUp("Cancel")),
-            _ => BindingFor(action)?.GetButtonUp() == true || pad,
+            InputAction.mSubmit => usingKeyboard ? HostInput.GetButtonUp("Submit") : controllerMap!.buttonA.inputBinding.GetButtonUp(),
+            InputAction.mCancel => usingKeyboard ? HostInput.GetButtonUp("Cancel") : controllerMap!.buttonB.inputBinding.GetButtonUp(),
+            _ => BindingFor(action)?.GetButtonUp() == true,
         };
     }
 
     public Vector2 GetAxis(InputAction action)
     {
+        InputDevices.Poll();
         if (Gated)
             return Vector2.Zero;
         var m = activeMapping!;
-        Vector2 pad = PadAlongside ? GamepadDefaults.GetAxis(action) : Vector2.Zero;
         switch (action)
         {
             case InputAction.Rotate:
-                rotateAxis = Clamp(new Vector2(m.rotateForwards.GetValue() - m.rotateBackwards.GetValue(), 0f) + pad);
+                rotateAxis = new Vector2(m.rotateForwards.GetValue() - m.rotateBackwards.GetValue(), 0f);
                 return rotateAxis;
             case InputAction.Tricks:
             {
                 float x = m.trickAxisRight.GetValue() - m.trickAxisLeft.GetValue();
                 float y = m.trickAxisUp.GetValue() - m.trickAxisDown.GetValue();
-                trickAxis = Clamp(new Vector2(x, y) + pad);
+                trickAxis = new Vector2(x, y);
                 return trickAxis;
             }
             case InputAction.mNav:
-                navAxis = usingKeyboard
-                    ? Clamp(new Vector2(HostInput.GetAxis("Horizontal"), HostInput.GetAxis("Vertical")) + pad)
-                    : pad;
+                if (usingKeyboard)
+                {
+                    navAxis = new Vector2(HostInput.GetAxis("Horizontal"), HostInput.GetAxis("Vertical"));
+                }
+                else
+                {
+                    var s = controllerMap!.lStick;
+                    navAxis = new Vector2(s.stickRight.GetValue() - s.stickLeft.GetValue(), s.stickUp.GetValue() - s.stickDown.GetValue());
+                }
                 return navAxis;
             default:
                 return Vector2.Zero;
         }
     }
 
-    public Texture2D? GetInputIcon(InputAction action) => null;
+    /// <summary>The icon of the pad control bound to <paramref name="action"/>; none for the keyboard.</summary>
+    public Texture2D? GetInputIcon(InputAction action)
+    {
+        if (Gated || usingKeyboard)
+            return null;
+        return PadBinding(activeMapping!, action) is { } b ? controllerMap!.GetIcon(b) : null;
+    }
 
+    /// <summary>The name of what is bound to <paramref name="action"/>: key names for the keyboard, the layout's names for a pad.</summary>
     public string? GetInputName(InputAction action)
     {
         if (Gated)
             return null;
-        if (!usingKeyboard)
-            return GamepadDefaults.NameFor(action);
-        return action switch
-        {
-            InputAction.mSubmit => "Return",
-            InputAction.mCancel => "Escape",
-            _ => KeyboardName(activeMapping!, action),
-        };
+        if (usingKeyboard)
+            return KeyboardName(activeMapping!, action);
+        return PadBinding(activeMapping!, action) is { } b ? controllerMap!.GetName(b) : null;
     }
 
     /// <summary>
@@ -182,6 +187,14 @@ public sealed class InputMapping : IControlMap
 
     private static InputBinding? BindingFor(InputAction action) => activeMapping is { } m ? BindingIn(m, action) : null;
 
+    // One binding stands for the action on a pad, so a stick is named and pictured as a whole.
+    private static InputBinding? PadBinding(CustomMapping m, InputAction action) => action switch
+    {
+        InputAction.Rotate => m.rotateForwards,
+        InputAction.Tricks => m.trickAxisUp,
+        _ => BindingIn(m, action),
+    };
+
     private static InputBinding? BindingIn(CustomMapping m, InputAction action)
     {
         return action switch
@@ -196,6 +209,4 @@ public sealed class InputMapping : IControlMap
             _ => null,
         };
     }
-
-    private static Vector2 Clamp(Vector2 v) => Vector2.Clamp(v, -Vector2.One, Vector2.One);
 }

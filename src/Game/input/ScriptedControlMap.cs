@@ -39,6 +39,9 @@ public sealed class ScriptedControlMap : IControlMap
 
     public InputScript Script { get; }
 
+    /// <summary>The step clock's time (<see cref="Time.FixedUnscaledTime"/>) at which script time 0 lies.</summary>
+    public double Origin => origin;
+
     /// <summary>Seconds of script time at the last sample.</summary>
     public double ScriptTime => player.Time;
 

@@ -104,8 +104,6 @@ public static class JSONSerializer
         w.WriteNumber("sensitivity", b.sensitivity);
         w.WriteString("bindingName", b.bindingName);
         w.WriteNumber("_key", b._key);
-        w.WriteBoolean("down", b.down);
-        w.WriteNumber("axisValue", b.axisValue);
         w.WriteEndObject();
     }
 
@@ -123,6 +121,7 @@ public static class JSONSerializer
     }
 
     // Members missing from a binding keep the slot's defaults; a member of the wrong kind fails the file.
+    // Only the seven stored fields are read, so a stored "down" never holds an axis pressed at start.
     private static void ReadBinding(JsonElement e, InputBinding into)
     {
         if (e.ValueKind != JsonValueKind.Object)
@@ -138,8 +137,7 @@ public static class JSONSerializer
                 case "sensitivity": into.sensitivity = Finite(p.Value.GetSingle()); break;
                 case "bindingName": into.bindingName = p.Value.GetString() ?? into.bindingName; break;
                 case "_key": into._key = p.Value.GetInt32(); break;
-                case "down": into.down = p.Value.GetBoolean(); break;
-                case "axisValue": into.axisValue = Finite(p.Value.GetSingle()); break;
+                // "down" and "axisValue" are run-time state: files that hold them read as if they did not.
             }
         }
     }

@@ -47,11 +47,14 @@ public static partial class PlayerPrefsManager
         }
     }
 
-    /// <summary>The current pad's name; setting it chooses the pad's stored mapping, else a default one.</summary>
+    /// <summary>The current pad's name ("" when none); setting it chooses the pad's stored mapping, else its default one.</summary>
+    /// <remarks>A pad whose layout cannot be found (no layouts at all) keeps the earlier choice.</remarks>
     public static string GamepadID
     {
+        get => gamepadID;
         set
         {
+            EnsureMappings();
             gamepadID = value ?? "";
             if (gamepadID.Length == 0 || gamepadMap?.DeviceID == gamepadID)
                 return;
@@ -64,7 +67,7 @@ public static partial class PlayerPrefsManager
             else
             {
                 Log.Debug("PlayerPrefsManager :: Loading default mapping for " + gamepadID);
-                gamepadMap = new CustomMapping { DeviceID = gamepadID };
+                gamepadMap = InputMapping.DefaultGamepad(gamepadID) ?? gamepadMap;
             }
         }
     }
@@ -108,7 +111,11 @@ public static partial class PlayerPrefsManager
         mapFolder ??= Engine.Storage.DataFolder.Path;
         customMappings = JSONSerializer.ReadMappings(newMapFileName);
         if (customMappings is null || customMappings.Count == 0)
+        {
             customMappings = new List<CustomMapping>();
+            if (File.Exists(oldMapFileName))
+                ImportOldMappings(customMappings);
+        }
         Log.Debug($"PlayerPrefsManager :: Loaded mapping data count = {customMappings.Count}");
         int keyboard = CheckForCustomMapping(InputMapping.KEYBOARD_ID);
         if (keyboard >= 0)
@@ -119,6 +126,47 @@ public static partial class PlayerPrefsManager
         foreach (var name in HostInput.GetJoystickNames())
             if (!string.IsNullOrEmpty(name))
                 GamepadID = name;
+    }
+
+    /// <summary>
+    /// Imports "CustomInputMapping.dat" once: its mappings are appended and written to "InputMapping.json",
+    /// then the older file is deleted. A file that cannot be read whole keeps what was read and is
+    /// renamed "CustomInputMapping.dat.bad" rather than deleted, so nothing the player made is lost.
+    /// </summary>
+    private static void ImportOldMappings(List<CustomMapping> into)
+    {
+        bool read = OldMappingFile.Read(oldMapFileName, into, out var failure);
+        bool written = into.Count == 0 || JSONSerializer.WriteMappings(newMapFileName, into);
+        if (read)
+        {
+            Log.Debug($"PlayerPrefsManager :: Imported {into.Count} mappings from {OLD_MAP_FILE}");
+            if (written)
+                TryDelete(oldMapFileName);
+            return;
+        }
+        if (Log.DebugEnabled)
+            Log.Error("PlayerPrefsManager :: Can't deserialize custom input file data!");
+        string? kept = null;
+        try
+        {
+            kept = Engine.Storage.AtomicFile.KeepAside(oldMapFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        Log.Warning($"PlayerPrefsManager :: {oldMapFileName} could not be read ({failure}); {into.Count} mappings were taken from it and it is kept as {kept ?? "(could not be moved)"}");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PlayerPrefsManager :: could not delete {path} after importing it: {e.Message}");
+        }
     }
 
     private static void EnsureMappings()

@@ -50,8 +50,10 @@ public sealed class UIManager : SingleInstanceBehaviour<UIManager>, IUIManager
             // Screens need pointer and navigation input; a scene without its own event system gets one here.
             var es = new SceneObject("EventSystem");
             es.Transform.SetParent(Transform, false);
-            es.AddComponent<EventSystem>();
-            es.AddComponent<StandaloneInputModule>();
+            var events = es.AddComponent<EventSystem>();
+            var standard = es.AddComponent<StandaloneInputModule>();
+            // The game's own module, when the process installs one (menus have no HUD to offer it).
+            HUDManager.ReplaceInputModule?.Invoke(events, standard);
         }
     }
 

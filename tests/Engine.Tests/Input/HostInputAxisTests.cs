@@ -198,4 +198,34 @@ public sealed class HostInputAxisTests : IDisposable
         Assert.Equal(0f, HostInput.GetAxis("Mouse X"));
         Assert.Equal(System.Numerics.Vector2.Zero, HostInput.MouseScrollDelta);
     }
+
+    [Fact]
+    public void ScriptedAxisAndButton_CombineWithTheDevices_AndEdgeForOneFrame()
+    {
+        State.SetScriptedAxis("Vertical", -0.4f);
+        Frames(1);
+        Assert.Equal(-0.4f, HostInput.GetAxisRaw("Vertical"), 3);
+        State.SetKey(KeyCode.UpArrow, true); // the larger magnitude wins
+        Frames(1);
+        Assert.Equal(1f, HostInput.GetAxisRaw("Vertical"));
+        State.SetKey(KeyCode.UpArrow, false);
+
+        State.SetScriptedButton("Submit", true);
+        Frames(1);
+        Assert.True(HostInput.GetButtonDown("Submit"));
+        Assert.True(HostInput.GetButton("Submit"));
+        Frames(1);
+        Assert.False(HostInput.GetButtonDown("Submit"));
+        Assert.True(HostInput.GetButton("Submit"));
+        State.SetScriptedButton("Submit", false);
+        Frames(1);
+        Assert.True(HostInput.GetButtonUp("Submit"));
+        Assert.False(HostInput.GetButton("Submit"));
+
+        State.SetScriptedButton("Cancel", true);
+        State.Clear();
+        Frames(1);
+        Assert.False(HostInput.GetButton("Cancel"));
+        Assert.Equal(0f, HostInput.GetAxisRaw("Vertical"));
+    }
 }

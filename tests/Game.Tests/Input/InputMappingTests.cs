@@ -148,13 +148,25 @@ public class InputMappingTests
         var map = new InputMapping();
         Assert.False(map.GetButton(InputAction.Pedal));
 
-        var pad = InputMapping.DefaultKeyboard;
-        pad.DeviceID = "Some Pad";
-        map.SetCustomMapping(pad);
-        Assert.False(InputMapping.usingKeyboard);
-        Assert.False(map.GetButton(InputAction.Pedal));
-        Assert.Equal(System.Numerics.Vector2.Zero, map.GetAxis(InputAction.Rotate));
-        Assert.Null(map.GetInputName(InputAction.Pedal));
+        // No pad layouts at all, so none can be selected for the pad.
+        string before = Kavel.Engine.Scenes.Resources.Root;
+        Kavel.Engine.Scenes.Resources.Root = Directory.CreateDirectory(Path.Combine(harness.DataDir, "no-layouts")).FullName;
+        try
+        {
+            var pad = InputMapping.DefaultKeyboard;
+            pad.DeviceID = "Some Pad";
+            map.SetCustomMapping(pad);
+            Assert.False(InputMapping.usingKeyboard);
+            Assert.Null(InputMapping.controllerMap);
+            Assert.False(map.GetButton(InputAction.Pedal));
+            Assert.Equal(System.Numerics.Vector2.Zero, map.GetAxis(InputAction.Rotate));
+            Assert.Null(map.GetInputName(InputAction.Pedal));
+            Assert.Null(map.GetInputIcon(InputAction.Pedal));
+        }
+        finally
+        {
+            Kavel.Engine.Scenes.Resources.Root = before;
+        }
         InputMapping.ResetStatics();
     }
 
@@ -175,15 +187,14 @@ public class InputMappingTests
     }
 
     [Theory]
-    [InlineData(InputAction.Pedal, 16)]
-    [InlineData(InputAction.Brake, 15)]
     [InlineData(InputAction.Pump, 0)]
     [InlineData(InputAction.Spin, 5)]
     [InlineData(InputAction.Reset, 3)]
     [InlineData(InputAction.Pause, 7)]
     [InlineData(InputAction.Shuffle, 2)]
+    [InlineData(InputAction.mSubmit, 0)]
     [InlineData(InputAction.mCancel, 1)]
-    public void ConnectedPad_AnswersAlongsideTheKeyboard(InputAction action, int button)
+    public void ConnectedPad_TakesOver_AndAnswersItsDefaultButtons(InputAction action, int button)
     {
         using var harness = new GameHarness();
         var map = Keyboard();
@@ -192,6 +203,7 @@ public class InputMappingTests
         harness.Step();
         Assert.True(map.GetButton(action));
         Assert.True(map.GetButtonDown(action));
+        Assert.Equal("Test Pad", InputMapping.activeMapping!.DeviceID);
         InputMapping.ResetStatics();
     }
 
@@ -205,10 +217,11 @@ public class InputMappingTests
         HostInput.State.SetPadAxis(0, 3, -0.5f);
         HostInput.State.SetPadAxis(0, 4, 0.9f);
         harness.Step();
-        Assert.Equal(0.6f, map.GetAxis(InputAction.Rotate).X, 3);
+        // Past the sticks' dead zone of 0.15 the value is rescaled to start from 0.
+        Assert.Equal((0.6f - 0.15f) / 0.85f, map.GetAxis(InputAction.Rotate).X, 3);
         var tricks = map.GetAxis(InputAction.Tricks);
-        Assert.Equal(-0.5f, tricks.X, 3);
-        Assert.Equal(0.9f, tricks.Y, 3);
+        Assert.Equal(-(0.5f - 0.15f) / 0.85f, tricks.X, 3);
+        Assert.Equal((0.9f - 0.15f) / 0.85f, tricks.Y, 3);
 
         // A stick resting a little off centre does not lean the bike.
         HostInput.State.SetPadAxis(0, 1, 0.1f);

@@ -104,4 +104,26 @@ public sealed class MappingStoreTests
         PlayerPrefsManager.LoadPrefs();
         Assert.Same(inUse, PlayerPrefsManager.KeyboardMapping);
     }
+
+    [Fact]
+    public void StoredBindings_HoldTheirSevenFields_AndNoRunTimeState()
+    {
+        using var harness = new GameHarness();
+        var pad = InputMapping.DefaultGamepad("Xbox One Controller")!;
+        pad.pedal.down = true;
+        pad.pedal.axisValue = 0.7f;
+        PlayerPrefsManager.SaveCustomInputMapping(pad);
+        string path = Path.Combine(harness.DataDir, "InputMapping.json");
+        using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
+            Assert.Equal(["isAxis", "readNegativeValue", "axisName", "gravity", "sensitivity", "bindingName", "_key"],
+                doc.RootElement.GetProperty("data")[0].GetProperty("pedal").EnumerateObject().Select(p => p.Name));
+
+        // A file from a build that stored them reads as released.
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"_key\": 0", "\"_key\": 0, \"down\": true, \"axisValue\": 1"));
+        PlayerPrefsManager.LoadInputMapping();
+        var read = PlayerPrefsManager.customMappings![0].pedal;
+        Assert.False(read.down);
+        Assert.Equal(0f, read.axisValue);
+        Assert.Equal("Axis 6", read.axisName);
+    }
 }
