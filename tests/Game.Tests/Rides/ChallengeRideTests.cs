@@ -12,6 +12,7 @@ public class ChallengeRideTests
     [InlineData("Level_A4", 0)] // a back flip, then an air trick, in one combo
     [InlineData("Level_A4", 1)] // manual for 6 m in total
     [InlineData("Level_A4", 2)] // finish in under 50 s
+    [InlineData("Level_B1", 2)] // finish in under 60 s
     public void TheChallengeScript_CompletesItsChallenge_AndReachesTheFinish(string level, int challenge)
     {
         var ride = RideScript.Ride(level, $"{level}/challenge-{challenge}.txt");
