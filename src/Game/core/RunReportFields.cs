@@ -17,6 +17,7 @@ internal static class RunReportFields
         RunReport.Set("challengeLog", ChallengeLog);
         RunReport.Set("combos", Combos);
         RunReport.Set("laps", Kavel.Game.Levels.LapLog.ReportField);
+        RunReport.Set("zones", Kavel.Game.Track.ZoneLog.ReportField);
     }
 
     private static BikeController? Bike() => GameManager.Last?.BikeController;

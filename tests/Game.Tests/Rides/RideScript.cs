@@ -25,8 +25,16 @@ public static class RideScript
         return RideFile(level, script, fps, seconds, extraArgs);
     }
 
+    /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
+    public static RideResult RideScene(string scene, string scriptName, double fps = 60, double seconds = 120)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideAs("--scene", scene, script, null, fps, seconds, []);
+    }
+
     public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs) =>
-        RideFile(level, scriptPath, null, fps, seconds, extraArgs);
+        RideAs("--level", level, scriptPath, null, fps, seconds, extraArgs);
 
     /// <summary>
     /// Rides <paramref name="level"/> with the script <paramref name="scriptName"/> on the bike
@@ -37,7 +45,7 @@ public static class RideScript
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideFile(level, script, data =>
+        return RideAs("--level", level, script, data =>
         {
             var save = new Kavel.Game.Save.LocalSave(Path.Combine(data, Kavel.Game.Save.LocalSave.FILE_NAME));
             save.LoadPlayerData(_ => { });
@@ -46,7 +54,7 @@ public static class RideScript
         }, fps, seconds, []);
     }
 
-    private static RideResult RideFile(string level, string scriptPath, Action<string>? prepareData, double fps, double seconds, string[] extraArgs)
+    private static RideResult RideAs(string start, string level, string scriptPath, Action<string>? prepareData, double fps, double seconds, string[] extraArgs)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -56,7 +64,7 @@ public static class RideScript
             string report = Path.Combine(dir, "report.json");
             string[] args =
             [
-                "--headless", "--level", level, "--input", scriptPath, "--report", report,
+                "--headless", start, level, "--input", scriptPath, "--report", report,
                 "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"),
