@@ -30,13 +30,31 @@ public static class RideScript
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideAs("--scene", scene, script, fps, seconds, []);
+        return RideAs("--scene", scene, script, null, fps, seconds, []);
     }
 
     public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs) =>
-        RideAs("--level", level, scriptPath, fps, seconds, extraArgs);
+        RideAs("--level", level, scriptPath, null, fps, seconds, extraArgs);
 
-    private static RideResult RideAs(string start, string level, string scriptPath, double fps, double seconds, string[] extraArgs)
+    /// <summary>
+    /// Rides <paramref name="level"/> with the script <paramref name="scriptName"/> on the bike
+    /// <paramref name="bikeId"/>: the save starts with that bike chosen for <paramref name="trackType"/>,
+    /// as the customisation screen leaves it.
+    /// </summary>
+    public static RideResult RideOnBike(string level, string scriptName, Kavel.Game.Core.TrackType trackType, string bikeId, double fps = 60, double seconds = 120)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideAs("--level", level, script, data =>
+        {
+            var save = new Kavel.Game.Save.LocalSave(Path.Combine(data, Kavel.Game.Save.LocalSave.FILE_NAME));
+            save.LoadPlayerData(_ => { });
+            save.PlayerData!.SetBikePref(trackType, bikeId);
+            save.SavePlayerData(_ => { });
+        }, fps, seconds, []);
+    }
+
+    private static RideResult RideAs(string start, string level, string scriptPath, Action<string>? prepareData, double fps, double seconds, string[] extraArgs)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
@@ -52,6 +70,11 @@ public static class RideScript
                 "--data-dir", Path.Combine(dir, "data"),
                 .. extraArgs,
             ];
+            if (prepareData is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "data"));
+                prepareData(Path.Combine(dir, "data"));
+            }
             // As a fresh process finds it: shipped content, nothing cached from other tests.
             Resources.Root = Path.Combine(AppContext.BaseDirectory, "content", "Resources");
             SceneManager.Root = Path.Combine(AppContext.BaseDirectory, "content", "Scenes");
