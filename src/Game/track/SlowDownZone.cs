@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
@@ -9,18 +8,12 @@ using Kavel.Game.Levels;
 namespace Kavel.Game.Track;
 
 /// <summary>Brakes a grounded bike that is faster than <see cref="maxVelocity"/>.</summary>
-public sealed class SlowDownZone : TriggerZoneObject
+public sealed class SlowDownZone : SpeedZone
 {
     /// <summary>Fraction of the level's speed range (above 5 m/s) the limit is set to when none is authored.</summary>
     public float speedCut = 0.5f;
     public float maxVelocity;
-    public bool speedZoneActive;
-    public float bikeSpeed;
     public float brakeForce = 1f;
-
-    /// <summary>The acceleration applied at the latest physics step of the brake (zero when none).</summary>
-    [NonSerialized]
-    public Vector3 lastPush;
 
     /// <summary>The limit derived from a level's top speed: the same 5-based mapping as the bike's own speed setting.</summary>
     public static float DerivedLimit(float levelMaxVelocity, float speedCut) =>
@@ -36,28 +29,9 @@ public sealed class SlowDownZone : TriggerZoneObject
         Log.Debug($"{SceneObject.Name}<color=red>:: Bike enter speed = </color>{bike?.GetSpeed ?? 0f} | Target speed = {maxVelocity}");
         speedZoneActive = true;
         if (bike is not null)
-            StartRoutine(Brake(bike));
+            StartRoutine(Act(bike));
     }
 
-    protected override void OnBikeExit(Collider other)
-    {
-        var bike = bikeController?.pBikeControl as PhysicsBikeController;
-        Log.Debug($"{SceneObject.Name}<color=red>:: Bike exit speed = </color>{bike?.GetSpeed ?? 0f}");
-        speedZoneActive = false;
-    }
-
-    private IEnumerator Brake(PhysicsBikeController bike)
-    {
-        speedZoneActive = true;
-        while (speedZoneActive && bikeController is { Crashed: false } && !bike.IsDestroyed)
-        {
-            bikeSpeed = bike.GetSpeed;
-            lastPush = bikeSpeed > maxVelocity && bike.OnGround ? -bike.CurrentVelocity * brakeForce : Vector3.Zero;
-            if (lastPush != Vector3.Zero)
-                SpeedZoneForce.Apply(bike, lastPush);
-            yield return WaitForPhysicsStep.Instance;
-        }
-        lastPush = Vector3.Zero;
-        speedZoneActive = false;
-    }
+    protected override Vector3 PushAt(PhysicsBikeController bike) =>
+        bikeSpeed > maxVelocity && bike.OnGround ? -bike.CurrentVelocity * brakeForce : Vector3.Zero;
 }

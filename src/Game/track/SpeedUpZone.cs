@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kavel.Engine;
 using Kavel.Engine.Physics;
@@ -9,7 +8,7 @@ using Kavel.Game.Levels;
 namespace Kavel.Game.Track;
 
 /// <summary>Pushes a grounded bike towards a target speed: up to <see cref="speedMaxThreshhold"/>, held back above it plus 0.5.</summary>
-public sealed class SpeedUpZone : TriggerZoneObject
+public sealed class SpeedUpZone : SpeedZone
 {
     /// <summary>Above the target by more than this the zone holds the bike back; between, it leaves it alone.</summary>
     public const float Band = 0.5f;
@@ -17,14 +16,8 @@ public sealed class SpeedUpZone : TriggerZoneObject
     public float speedMultiplier = 1.3f;
     public float speedMinThreshhold;
     public float speedMaxThreshhold;
-    public float bikeSpeed;
     public bool wasTriggered;
     public bool getSpeedOnly;
-    public bool speedZoneActive;
-
-    /// <summary>The acceleration applied at the latest physics step of the push (zero when none).</summary>
-    [NonSerialized]
-    public Vector3 lastPush;
 
     protected override void Awake()
     {
@@ -63,29 +56,10 @@ public sealed class SpeedUpZone : TriggerZoneObject
         Log.Debug($"{SceneObject.Name}<color=red>:: Bike enter speed = </color>{bike?.GetSpeed ?? 0f}");
         if (bikeController is null || bikeController.Crashed || getSpeedOnly || bike is null)
             return;
-        StartRoutine(Push(bike));
+        StartRoutine(Act(bike));
         wasTriggered = true;
     }
 
-    protected override void OnBikeExit(Collider other)
-    {
-        var bike = bikeController?.pBikeControl as PhysicsBikeController;
-        Log.Debug($"{SceneObject.Name}<color=red>:: Bike exit speed = </color>{bike?.GetSpeed ?? 0f}");
-        speedZoneActive = false;
-    }
-
-    private IEnumerator Push(PhysicsBikeController bike)
-    {
-        speedZoneActive = true;
-        while (speedZoneActive && bikeController is { Crashed: false } && !bike.IsDestroyed)
-        {
-            bikeSpeed = bike.GetSpeed;
-            lastPush = PushFor(bikeSpeed, bike.OnGround, bike.CurrentDirection, bike.CurrentVelocity);
-            if (lastPush != Vector3.Zero)
-                SpeedZoneForce.Apply(bike, lastPush);
-            yield return WaitForPhysicsStep.Instance;
-        }
-        lastPush = Vector3.Zero;
-        speedZoneActive = false;
-    }
+    protected override Vector3 PushAt(PhysicsBikeController bike) =>
+        PushFor(bikeSpeed, bike.OnGround, bike.CurrentDirection, bike.CurrentVelocity);
 }
