@@ -49,17 +49,7 @@ public class LapLevelRideTests
     public void PedallingThroughTheBowl_CountsOneLapPerPassOverTheCounter_AndReportsWhenEachCame()
     {
         var watch = new LapWatch();
-        void Attach(Runtime rt) => rt.AddSystem(watch);
-        Runtime.Created += Attach;
-        RideResult ride;
-        try
-        {
-            ride = RideScript.Ride("Level_A2", "pedal.txt", seconds: 60);
-        }
-        finally
-        {
-            Runtime.Created -= Attach;
-        }
+        var ride = RideScript.RideWatched(watch, "Level_A2", "pedal.txt", seconds: 60);
 
         Assert.True(ride.RunStarted, ride.ToString());
         Assert.True(watch.Passes >= 1, $"the bike never passed the lap counter: {ride}");

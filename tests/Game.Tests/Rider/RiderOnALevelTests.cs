@@ -59,17 +59,7 @@ public class RiderOnALevelTests
     public void NoHanderOverADrop_TakesTheHandsOffTheGrips_AndPutsThemBackAfterwards()
     {
         var watch = new HandWatch();
-        void Attach(Runtime rt) => rt.AddSystem(watch);
-        Runtime.Created += Attach;
-        RideResult ride;
-        try
-        {
-            ride = RideScript.Ride("Level_A3", "no-hander-over-the-first-drop.txt", seconds: 12);
-        }
-        finally
-        {
-            Runtime.Created -= Attach;
-        }
+        var ride = RideScript.RideWatched(watch, "Level_A3", "no-hander-over-the-first-drop.txt", seconds: 12);
 
         Assert.False(ride.Crashed, ride.ToString());
         Assert.Contains(ride.Combos.OfType<System.Text.Json.Nodes.JsonObject>(),

@@ -25,12 +25,20 @@ public static class RideScript
         return RideFile(level, script, fps, seconds, extraArgs);
     }
 
-    /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
-    public static RideResult RideScene(string scene, string scriptName, double fps = 60, double seconds = 120)
+    /// <summary>As <see cref="Ride"/>, with <paramref name="watch"/> added to the ride's runtime to observe it.</summary>
+    public static RideResult RideWatched(IRuntimeSystem watch, string level, string scriptName, double seconds = 120)
     {
         string script = Path.Combine(ScriptFolder, scriptName);
         Assert.True(File.Exists(script), $"no ride script {script}");
-        return RideAs("--scene", scene, script, null, fps, seconds, []);
+        return RideAs("--level", level, script, null, 60, seconds, [], watch);
+    }
+
+    /// <summary>Rides a scene that is in no episode (a test level) with the script file <paramref name="scriptName"/>.</summary>
+    public static RideResult RideScene(string scene, string scriptName, double fps = 60, double seconds = 120, IRuntimeSystem? watch = null)
+    {
+        string script = Path.Combine(ScriptFolder, scriptName);
+        Assert.True(File.Exists(script), $"no ride script {script}");
+        return RideAs("--scene", scene, script, null, fps, seconds, [], watch);
     }
 
     public static RideResult RideFile(string level, string scriptPath, double fps = 60, double seconds = 120, params string[] extraArgs) =>
@@ -54,11 +62,17 @@ public static class RideScript
         }, fps, seconds, []);
     }
 
-    private static RideResult RideAs(string start, string level, string scriptPath, Action<string>? prepareData, double fps, double seconds, string[] extraArgs)
+    private static RideResult RideAs(string start, string level, string scriptPath, Action<string>? prepareData, double fps, double seconds, string[] extraArgs,
+        IRuntimeSystem? watch = null)
     {
         string dir = Directory.CreateTempSubdirectory("kavel-ride-").FullName;
         var trace = new BikeTrace();
-        void Attach(Runtime rt) => rt.AddSystem(trace);
+        void Attach(Runtime rt)
+        {
+            if (watch is not null)
+                rt.AddSystem(watch);
+            rt.AddSystem(trace);
+        }
         try
         {
             string report = Path.Combine(dir, "report.json");

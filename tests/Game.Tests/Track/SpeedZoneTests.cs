@@ -144,16 +144,7 @@ public class SpeedZoneTests
     private static (RideResult Ride, ZoneWatch Watch) Ride(double fps, bool allowPump = true)
     {
         var watch = new ZoneWatch(allowPump);
-        void Attach(Runtime rt) => rt.AddSystem(watch);
-        Runtime.Created += Attach;
-        try
-        {
-            return (RideScript.RideScene(Level, Script, fps, seconds: 60), watch);
-        }
-        finally
-        {
-            Runtime.Created -= Attach;
-        }
+        return (RideScript.RideScene(Level, Script, fps, seconds: 60, watch: watch), watch);
     }
 
     [Theory]
